@@ -1,0 +1,2 @@
+namespace LittleDiner.Bench;
+public static class Program { public static void Main(string[] args) { } }

@@ -1,0 +1,2 @@
+namespace LittleDiner.App;
+public static class Program { public static int Main(string[] args) => 0; }
