@@ -1,0 +1,552 @@
+using System.Numerics;
+using System.Reflection;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Storage;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Engine.Core;
+
+/// <summary>
+/// The engine: one scene tree, its components and services, advanced by <see cref="Step"/>.
+///
+/// The order of work inside one frame is fixed, so that a run is the same for a given seed and step:
+///  1. the clock advances (game time by dt times the time scale, real time by dt);
+///  2. input: touch phases are derived, a press is hit-tested (UI first, then the nearest touch
+///     area in the world), and press, drag and release callbacks run;
+///  3. components enabled since the last frame run Start, in the order they were enabled;
+///  4. Update of every active, enabled component, in the order they were created;
+///  5. delayed and repeating calls that are due, then timed routines that are due;
+///  6. tweens, in the order they were started (a later tween on the same value wins);
+///  7. end of frame: destroyed objects are removed, a requested scene load happens, and the
+///     settings store writes its changes (at most once a frame).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+    /// <summary>The runtime of this thread (one game runs on one thread).</summary>
+    public static Runtime? Current { get => _current; set => _current = value; }
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _persistent = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<BoxCollider> _colliders = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Func<string, Runtime, IReadOnlyList<GameObject>>? _sceneSource;
+    private string? _pendingScene;
+    private GameObject? _pressedObject;
+
+    public Runtime(SettingsStore? store = null, int seed = 0, Log? log = null,
+        SpriteCatalog? sprites = null, SoundCatalog? sounds = null,
+        Func<string, Runtime, IReadOnlyList<GameObject>>? sceneSource = null)
+    {
+        Log = log ?? Log.Current;
+        Store = store ?? new SettingsStore(Log);
+        Random = new GameRandom(seed);
+        Sprites = sprites ?? new SpriteCatalog();
+        Sounds = sounds;
+        _sceneSource = sceneSource;
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenRunner(this);
+        Current = this;
+    }
+
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public SettingsStore Store { get; }
+    public InputState Input { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public AudioQueue Audio { get; } = new();
+    public UiState Ui { get; } = new();
+    public Log Log { get; }
+    public SpriteCatalog Sprites { get; }
+    public SoundCatalog? Sounds { get; }
+
+    /// <summary>The name of the scene now loaded ("" before the first).</summary>
+    public string ActiveSceneName { get; private set; } = "";
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<GameObject> PersistentRoots => _persistent;
+    /// <summary>A scene load asked for and not done yet (it happens at the end of the frame).</summary>
+    public string? PendingScene => _pendingScene;
+    public event Action<string>? SceneLoaded;
+
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of a sound by name (its length from the sound catalogue; 1 s when there is none).</summary>
+    public AudioClip Clip(string name)
+    {
+        if (!_clips.TryGetValue(name, out var clip))
+        {
+            var length = Sounds != null && Sounds.Contains(name) ? Sounds.Duration(name) : 1f;
+            _clips[name] = clip = new AudioClip(name, length);
+        }
+        return clip;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene by name at the end of this frame. An unknown scene is logged and nothing changes.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>
+    /// Loads a scene "in the background": the files are read and built at the end of the frame,
+    /// and the returned operation reports done from then on.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        _pendingScene = name;
+        var op = new SceneLoadOperation(name);
+        void Done(string n) { if (n == name) { op.IsDone = true; SceneLoaded -= Done; } }
+        SceneLoaded += Done;
+        return op;
+    }
+
+    /// <summary>Loads a scene now (used by hosts at start-up). Returns false, with a log line, when it cannot be built.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        if (_sceneSource == null) throw new InvalidOperationException("no scene source");
+        IReadOnlyList<GameObject> built;
+        try
+        {
+            built = _sceneSource(name, this);
+        }
+        catch (Scenes.SceneLoadException e)
+        {
+            Log.Write(e.Message);
+            return false;
+        }
+        UnloadScene();
+        ActiveSceneName = name;
+        foreach (var root in built) AddRoot(root);
+        SceneLoaded?.Invoke(name);
+        return true;
+    }
+
+    private void UnloadScene()
+    {
+        foreach (var root in _roots.ToArray()) DestroyNow(root);
+        _roots.Clear();
+        Ui.SelectedObject = null;
+        _pressedObject = null;
+        Ui.PressedButton = null;
+        CompactLists();
+    }
+
+    /// <summary>Keeps an object (a root) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        while (obj.Parent != null) obj = obj.Parent;
+        if (obj.Persistent) return;
+        obj.Persistent = true;
+        _roots.Remove(obj);
+        _persistent.Add(obj);
+    }
+
+    /// <summary>Puts a built object tree into the scene and runs Awake and OnEnable for its active parts.</summary>
+    public GameObject AddRoot(GameObject root)
+    {
+        _roots.Add(root);
+        Register(root);
+        Activate(root);
+        return root;
+    }
+
+    /// <summary>Creates an empty object at the root of the scene.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(name);
+        if (parent != null)
+        {
+            o.SetParent(parent);
+            Register(o);
+            if (o.ActiveInHierarchy) Activate(o);
+        }
+        else AddRoot(o);
+        return o;
+    }
+
+    private void Register(GameObject o)
+    {
+        o.Runtime = this;
+        foreach (var c in o.Components) Track(c);
+        foreach (var child in o.Children) Register(child);
+    }
+
+    private static readonly Dictionary<Type, bool> HasUpdate = new();
+
+    private void Track(Component c)
+    {
+        var t = c.GetType();
+        if (!HasUpdate.TryGetValue(t, out var has))
+        {
+            var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            HasUpdate[t] = has = m != null && m.DeclaringType != typeof(Component);
+        }
+        if (has && !c.InUpdateList) { c.InUpdateList = true; _updates.Add(c); }
+        if (c is BoxCollider b) _colliders.Add(b);
+    }
+
+    /// <summary>Awake then OnEnable, object by object, for the active part of a tree.</summary>
+    private void Activate(GameObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        for (var i = 0; i < o.Components.Count; i++) Wake(o.Components[i]);
+        for (var i = 0; i < o.Children.Count; i++) Activate(o.Children[i]);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            c.OnEnable();
+            if (!c.Started) _pendingStart.Add(c);
+        }
+    }
+
+    private void Sleep(GameObject o)
+    {
+        foreach (var child in o.Children)
+            if (child.ActiveSelf) Sleep(child);
+        Scheduler.StopAllOf(o);
+        foreach (var c in o.Components)
+            if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        if (_pressedObject == o) _pressedObject = null;
+    }
+
+    internal void ObjectActivated(GameObject o) => Activate(o);
+    internal void ObjectDeactivated(GameObject o) => Sleep(o);
+
+    internal void ComponentAdded(Component c)
+    {
+        Track(c);
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.Enabled) Wake(c);
+        else if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+    }
+
+    public void Destroy(GameObject o)
+    {
+        if (!o.IsDestroyed && !_destroyObjects.Contains(o)) _destroyObjects.Add(o);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (!c.IsDestroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    private void DestroyNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o.ActiveInHierarchy) Sleep(o);
+        DestroyTree(o);
+        if (o.Parent != null) o.DetachFromParent();
+        else { _roots.Remove(o); _persistent.Remove(o); }
+    }
+
+    private void DestroyTree(GameObject o)
+    {
+        foreach (var child in o.Children) DestroyTree(child);
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Awoken) c.OnDestroy();
+            c.IsDestroyed = true;
+        }
+        Scheduler.StopAllOf(o);
+        o.IsDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        if (c.Awoken) c.OnDestroy();
+        Scheduler.StopAll(c);
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    // ---- lookups ----
+
+    /// <summary>The first active object of that name, in scene order (persistent objects last).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+            if (FindIn(r, name) is { } f) return f;
+        foreach (var r in _persistent)
+            if (FindIn(r, name) is { } f) return f;
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        for (var i = 0; i < o.Children.Count; i++)
+            if (FindIn(o.Children[i], name) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>The first component of that type on an active object of the scene.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var r in _roots)
+            if (FindTypeIn<T>(r) is { } f) return f;
+        foreach (var r in _persistent)
+            if (FindTypeIn<T>(r) is { } f) return f;
+        return null;
+    }
+
+    private static T? FindTypeIn<T>(GameObject o) where T : class
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.GetComponent<T>() is { } t) return t;
+        for (var i = 0; i < o.Children.Count; i++)
+            if (FindTypeIn<T>(o.Children[i]) is { } f) return f;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var r in _roots) CollectIn(r, into);
+        foreach (var r in _persistent) CollectIn(r, into);
+    }
+
+    private static void CollectIn<T>(GameObject o, List<T> into) where T : class
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        o.GetComponents(into);
+        for (var i = 0; i < o.Children.Count; i++) CollectIn(o.Children[i], into);
+    }
+
+    /// <summary>Visits every object, active or not, in scene order.</summary>
+    public void ForEachObject(Action<GameObject> visit)
+    {
+        static void Walk(GameObject o, Action<GameObject> v)
+        {
+            v(o);
+            foreach (var c in o.Children) Walk(c, v);
+        }
+        foreach (var r in _roots) Walk(r, visit);
+        foreach (var r in _persistent) Walk(r, visit);
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var r in _roots)
+            {
+                var c = FindTypeIn<Camera>(r);
+                if (c is { IsMain: true }) return c;
+                any ??= c;
+            }
+            foreach (var r in _persistent)
+                if (FindTypeIn<Camera>(r) is { IsMain: true } c) return c;
+            return any;
+        }
+    }
+
+    // ---- hit-testing ----
+
+    /// <summary>The nearest enabled touch area of an active object along the ray, within maxDistance.</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var best = float.PositiveInfinity;
+        foreach (var c in _colliders)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            if (c.Raycast(ray, maxDistance, out var d) && d < best)
+            {
+                best = d;
+                hit = new RaycastHit(c, d, ray.At(d));
+            }
+        }
+        return best < float.PositiveInfinity;
+    }
+
+    /// <summary>Converts a design-frame point to the world through the main camera (0, 0 camera when none).</summary>
+    public Vector3 ScreenToWorld(Vector2 screen, float depth = 0)
+    {
+        if (MainCamera is { } cam) return cam.ScreenToWorldPoint(new Vector3(screen, depth));
+        var k = 10f / Camera.ScreenHeight;
+        return new Vector3((screen.X - Camera.ScreenWidth / 2) * k, (Camera.ScreenHeight / 2 - screen.Y) * k, depth);
+    }
+
+    public Ray ScreenRay(Vector2 screen)
+    {
+        var p = ScreenToWorld(screen);
+        return new Ray(new Vector3(p.X, p.Y, MainCamera?.GameObject.Position.Z ?? -10f), Vector3.UnitZ);
+    }
+
+    private readonly List<UIElement> _uiScratch = new();
+
+    /// <summary>The topmost UI element on a screen canvas that takes presses at this point, if any.</summary>
+    public UIElement? UiHit(Vector2 screen)
+    {
+        var world = ScreenToWorld(screen);
+        _uiScratch.Clear();
+        FindObjectsOfType(_uiScratch);
+        UIElement? top = null;
+        var topOrder = int.MinValue;
+        for (var i = 0; i < _uiScratch.Count; i++)
+        {
+            var e = _uiScratch[i];
+            if (!e.Enabled || !e.RaycastTarget || e.Canvas is not { } canvas) continue;
+            if (e is UIImage { Visible: false } or UIText { Visible: false }) continue;
+            var p = new Vector3(world.X, world.Y, e.GameObject.Position.Z);
+            if (!e.ContainsWorldPoint(p)) continue;
+            var order = canvas.SortingOrder * 100000 + e.SortingOrder;
+            if (order >= topOrder) { top = e; topOrder = order; } // later in the tree is drawn on top
+        }
+        return top;
+    }
+
+    public bool IsOverUi(Vector2 screen) => UiHit(screen) != null;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        Current = this;
+        Clock.Advance(dt);
+        DispatchInput();
+        RunStarts();
+        RunUpdates();
+        Scheduler.Tick();
+        Tweens.Tick();
+        EndFrame();
+    }
+
+    private void DispatchInput()
+    {
+        Input.BeginFrame();
+        var pos = Input.MousePosition;
+        if (Input.MouseDown)
+        {
+            var ui = UiHit(pos);
+            if (ui != null)
+            {
+                Input.PressTakenByUi = true;
+                var button = ui.GameObject.GetComponentInParent<UIButton>();
+                if (button != null && button.IsActiveAndEnabled)
+                {
+                    Ui.PressedButton = button;
+                    button.PressBegan();
+                }
+            }
+            else if (Raycast(ScreenRay(pos), 1e8f, out var hit))
+            {
+                _pressedObject = hit.GameObject;
+                foreach (var c in hit.GameObject.Components.ToArray())
+                    if (c.IsActiveAndEnabled) c.OnPointerDown();
+            }
+        }
+        else if (Input.MouseHeld && _pressedObject is { } held && held.ActiveInHierarchy)
+        {
+            foreach (var c in held.Components)
+                if (c.IsActiveAndEnabled) c.OnPointerDrag();
+        }
+        if (Input.MouseUp)
+        {
+            if (_pressedObject is { } released)
+            {
+                _pressedObject = null;
+                foreach (var c in released.Components.ToArray())
+                    if (c.IsActiveAndEnabled) c.OnPointerUp();
+            }
+            if (Ui.PressedButton is { } b)
+            {
+                Ui.PressedButton = null;
+                var inside = UiHit(pos) is { } over && over.GameObject.GetComponentInParent<UIButton>() == b;
+                b.PressEnded(inside);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // starts when next enabled
+            c.Started = true;
+            c.Start();
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void RunUpdates()
+    {
+        var count = _updates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updates[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            c.Update();
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_destroyComponents.Count > 0)
+        {
+            foreach (var c in _destroyComponents) DestroyComponentNow(c);
+            _destroyComponents.Clear();
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            foreach (var o in _destroyObjects.ToArray()) DestroyNow(o);
+            _destroyObjects.Clear();
+        }
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            if (!LoadSceneNow(next)) Log.Write($"scene \"{next}\" could not be loaded; staying in \"{ActiveSceneName}\"");
+        }
+        CompactLists();
+        Store.Flush();
+    }
+
+    private void CompactLists()
+    {
+        if (_updates.Exists(static c => c.IsDestroyed)) _updates.RemoveAll(static c => c.IsDestroyed);
+        if (_colliders.Exists(static c => c.IsDestroyed)) _colliders.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    public void Dispose()
+    {
+        Store.Flush();
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>A scene load in progress.</summary>
+public sealed class SceneLoadOperation(string scene)
+{
+    public string Scene { get; } = scene;
+    public bool IsDone { get; internal set; }
+    public float Progress => IsDone ? 1f : 0.9f;
+}

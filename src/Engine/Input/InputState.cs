@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace LittleDiner.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// Pointer and touches as the engine sees them, in design-frame pixels (1280 x 720, origin top
+/// left). The window or a test feeds the raw state before each frame; the phases are derived here.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = new();
+    private readonly List<(int Id, Vector2 Pos)> _rawTouches = new();
+    private readonly List<(int Id, Vector2 Pos)> _prevTouches = new();
+    private bool _rawHeld;
+    private Vector2 _rawPos;
+
+    public Vector2 MousePosition { get; private set; }
+    public bool MouseHeld { get; private set; }
+    /// <summary>The primary button went down this frame.</summary>
+    public bool MouseDown { get; private set; }
+    /// <summary>The primary button went up this frame.</summary>
+    public bool MouseUp { get; private set; }
+    /// <summary>This frame's press went to a UI element, so world objects do not see it.</summary>
+    public bool PressTakenByUi { get; internal set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public bool MultiTouchEnabled { get; set; } = true;
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Feeds the mouse (or a single finger acting as the pointer) for the next frame.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        _rawPos = position;
+        _rawHeld = held;
+    }
+
+    /// <summary>Feeds the fingers on the screen for the next frame; ids must stay the same while a finger is down.</summary>
+    public void SetTouches(IEnumerable<(int Id, Vector2 Pos)> fingers)
+    {
+        _rawTouches.Clear();
+        _rawTouches.AddRange(fingers);
+    }
+
+    public void ClearTouches() => _rawTouches.Clear();
+
+    internal void BeginFrame()
+    {
+        MouseDown = _rawHeld && !MouseHeld;
+        MouseUp = !_rawHeld && MouseHeld;
+        MouseHeld = _rawHeld;
+        MousePosition = _rawPos;
+        PressTakenByUi = false;
+
+        _touches.Clear();
+        foreach (var (id, pos) in _rawTouches)
+        {
+            if (!MultiTouchEnabled && _touches.Count > 0) break;
+            var prev = _prevTouches.FindIndex(p => p.Id == id);
+            var phase = prev < 0 ? TouchPhase.Began : _prevTouches[prev].Pos == pos ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches.Add(new Touch(id, pos, phase));
+        }
+        foreach (var (id, pos) in _prevTouches)
+            if (!_rawTouches.Exists(r => r.Id == id)) _touches.Add(new Touch(id, pos, TouchPhase.Ended));
+        _prevTouches.Clear();
+        foreach (var t in _touches)
+            if (t.Phase != TouchPhase.Ended) _prevTouches.Add((t.FingerId, t.Position));
+    }
+
+    /// <summary>The touch with this finger id, if it is still on the screen this frame.</summary>
+    public bool TryGetTouch(int fingerId, out Touch touch)
+    {
+        foreach (var t in _touches)
+            if (t.FingerId == fingerId) { touch = t; return true; }
+        touch = default;
+        return false;
+    }
+}

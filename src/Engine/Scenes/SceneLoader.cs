@@ -1,0 +1,483 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Engine.Scenes;
+
+/// <summary>
+/// Builds scenes from the files under assets/scenes/, one file per scene, named after it.
+///
+/// A file is { "templates": { NAME: object }, "objects": [ object, ... ] } where an object is
+///   { "name", "active", "pos", "rot", "scale", "components": [ { "type": CLASS, FIELD: value } ],
+///     "children": [ ... ], "template": NAME, "override": { "child/path": partial object } }
+/// with the shorthands "sprite" and "order" (a SpriteRenderer) and "box" (a BoxCollider size).
+/// A template instance is the template plus the instance's own values: components of the same
+/// type merge field by field, children are appended, and "override" reaches into descendants.
+/// Object references are a unique name, a path from the root ("/A/B") or from the object itself
+/// ("./child"); sprites and sounds are names. Anything unknown fails the load with one message
+/// that names the file, the object path and the field.
+/// </summary>
+public sealed class SceneLoader
+{
+    private readonly string _directory;
+
+    public SceneLoader(string scenesDirectory) => _directory = scenesDirectory;
+
+    public string Directory => _directory;
+
+    public bool Exists(string scene) => IsSafeName(scene) && File.Exists(PathOf(scene));
+
+    public IEnumerable<string> SceneNames =>
+        System.IO.Directory.Exists(_directory)
+            ? System.IO.Directory.GetFiles(_directory, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)
+            : Enumerable.Empty<string>();
+
+    private string PathOf(string scene) => Path.Combine(_directory, scene + ".json");
+
+    // A scene name comes from the command line or a scene file: keep it inside the scenes folder.
+    private static bool IsSafeName(string scene) =>
+        scene.Length > 0 && scene.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && scene != "." && scene != "..";
+
+    public IReadOnlyList<GameObject> Build(string scene, Runtime runtime)
+    {
+        var file = scene + ".json";
+        if (!Exists(scene)) throw SceneLoadException.At(file, null, null, $"scene \"{scene}\" not found in {_directory}");
+        string text;
+        try { text = File.ReadAllText(PathOf(scene)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw SceneLoadException.At(file, null, null, "cannot be read: " + e.Message);
+        }
+        return BuildFromText(text, file, runtime);
+    }
+
+    public static IReadOnlyList<GameObject> BuildFromText(string json, string file, Runtime runtime)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw SceneLoadException.At(file, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        if (root is not JsonObject top) throw SceneLoadException.At(file, null, null, "the file must be a JSON object");
+        return new Builder(file, runtime, top).Run();
+    }
+
+    private sealed class Builder
+    {
+        private readonly string _file;
+        private readonly Runtime _runtime;
+        private readonly JsonObject _top;
+        private readonly Dictionary<string, JsonObject> _templates = new(StringComparer.Ordinal);
+        private readonly List<GameObject> _roots = new();
+        private readonly List<GameObject> _all = new();
+        private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
+        private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
+
+        public Builder(string file, Runtime runtime, JsonObject top)
+        {
+            _file = file;
+            _runtime = runtime;
+            _top = top;
+        }
+
+        private SceneLoadException Fail(string? path, string? field, string problem) => SceneLoadException.At(_file, path, field, problem);
+
+        public IReadOnlyList<GameObject> Run()
+        {
+            foreach (var key in _top.Select(p => p.Key))
+                if (key is not ("templates" or "objects")) throw Fail(null, key, "unknown top-level field (expected \"templates\" and \"objects\")");
+            if (_top["templates"] is JsonObject templates)
+                foreach (var (name, node) in templates)
+                    _templates[name] = node as JsonObject ?? throw Fail(name, null, "a template must be an object");
+            if (_top["objects"] is not JsonArray objects) throw Fail(null, "objects", "missing list of objects");
+            foreach (var node in objects)
+            {
+                if (node is not JsonObject o) throw Fail(null, "objects", "every entry must be an object");
+                _roots.Add(BuildObject(Expand(o, null, 0), null));
+            }
+            ResolveReferences();
+            CheckOperations();
+            return _roots;
+        }
+
+        // ---- templates ----
+
+        private JsonObject Expand(JsonObject o, string? parentPath, int depth)
+        {
+            var name = o["name"]?.GetValue<string>() ?? "";
+            var path = parentPath == null ? name : parentPath + "/" + name;
+            if (depth > 16) throw Fail(path, "template", "templates nest too deeply (a template that uses itself?)");
+            JsonObject result;
+            if (o["template"] is JsonNode tn)
+            {
+                var tname = tn.GetValueKind() == JsonValueKind.String ? tn.GetValue<string>() : throw Fail(path, "template", "must be a template name");
+                if (!_templates.TryGetValue(tname, out var template)) throw Fail(path, "template", $"unknown template \"{tname}\"");
+                result = (JsonObject)Expand((JsonObject)template.DeepClone(), parentPath, depth + 1);
+                Merge(result, o, path);
+            }
+            else result = (JsonObject)o.DeepClone();
+            result.Remove("template");
+            if (result["override"] is JsonObject overrides)
+            {
+                result.Remove("override");
+                foreach (var (childPath, patch) in overrides)
+                {
+                    var target = FindDescendant(result, childPath) ?? throw Fail(path, "override", $"no child \"{childPath}\" to override");
+                    if (patch is not JsonObject p) throw Fail(path, "override", $"override of \"{childPath}\" must be an object");
+                    Merge(target, p, path + "/" + childPath);
+                }
+            }
+            var finalName = result["name"]?.GetValue<string>() ?? "";
+            var finalPath = parentPath == null ? finalName : parentPath + "/" + finalName;
+            if (result["children"] is JsonArray children)
+            {
+                var expanded = new JsonArray();
+                foreach (var c in children)
+                {
+                    if (c is not JsonObject co) throw Fail(finalPath, "children", "every child must be an object");
+                    expanded.Add(Expand(co, finalPath, depth + 1));
+                }
+                result["children"] = expanded;
+            }
+            return result;
+        }
+
+        private static JsonObject? FindDescendant(JsonObject o, string path)
+        {
+            var current = o;
+            foreach (var part in path.Split('/'))
+            {
+                if (current["children"] is not JsonArray kids) return null;
+                JsonObject? next = null;
+                foreach (var k in kids)
+                    if (k is JsonObject ko && ko["name"]?.GetValue<string>() == part) { next = ko; break; }
+                if (next == null) return null;
+                current = next;
+            }
+            return current;
+        }
+
+        private void Merge(JsonObject into, JsonObject patch, string path)
+        {
+            foreach (var (key, value) in patch.ToList())
+            {
+                if (key is "template" or "override") continue;
+                if (key == "components" && value is JsonArray comps && into["components"] is JsonArray existing)
+                {
+                    foreach (var c in comps)
+                    {
+                        if (c is not JsonObject co) throw Fail(path, "components", "every component must be an object");
+                        var type = co["type"]?.ToString();
+                        var match = existing.OfType<JsonObject>().FirstOrDefault(e => e["type"]?.ToString() == type);
+                        if (match == null) existing.Add(co.DeepClone());
+                        else foreach (var (f, v) in co) match[f] = v?.DeepClone();
+                    }
+                }
+                else if (key == "children" && value is JsonArray kids && into["children"] is JsonArray have)
+                {
+                    foreach (var k in kids) have.Add(k?.DeepClone());
+                }
+                else into[key] = value?.DeepClone();
+            }
+        }
+
+        // ---- objects ----
+
+        private static readonly HashSet<string> ObjectFields = new(StringComparer.Ordinal)
+            { "name", "active", "pos", "rot", "scale", "components", "children", "sprite", "order", "box", "color", "flipX" };
+
+        private GameObject BuildObject(JsonObject o, GameObject? parent)
+        {
+            var nameNode = o["name"];
+            var parentPath = parent?.Path;
+            if (nameNode == null || nameNode.GetValueKind() != JsonValueKind.String)
+                throw Fail(parentPath == null ? "(root)" : parentPath + "/?", "name", "every object needs a name");
+            var obj = new GameObject(nameNode.GetValue<string>());
+            if (parent != null) obj.SetParent(parent);
+            _all.Add(obj);
+            var path = obj.Path;
+            foreach (var (key, _) in o)
+                if (!ObjectFields.Contains(key)) throw Fail(path, key, "unknown object field");
+
+            if (o["active"] is JsonNode a) obj.SetActiveSilently(ReadBool(a, path, "active"));
+            if (o["pos"] is JsonNode p) obj.LocalPosition = ReadVector3(p, path, "pos", 0);
+            if (o["rot"] is JsonNode r) obj.LocalEulerAngles = ReadVector3(r, path, "rot", 0);
+            if (o["scale"] is JsonNode s) obj.LocalScale = ReadVector3(s, path, "scale", 1);
+
+            if (o["sprite"] is not null || o["order"] is not null || o["color"] is not null || o["flipX"] is not null)
+            {
+                var sr = new SpriteRenderer();
+                if (o["sprite"] is JsonNode sn) sr.Sprite = ReadSprite(sn, path, "sprite");
+                if (o["order"] is JsonNode on) sr.SortingOrder = ReadInt(on, path, "order");
+                if (o["color"] is JsonNode cn) sr.Color = ReadColor(cn, path, "color");
+                if (o["flipX"] is JsonNode fx) sr.FlipX = ReadBool(fx, path, "flipX");
+                obj.AddComponent(sr);
+            }
+            if (o["box"] is JsonNode bn)
+            {
+                var size = ReadVector3(bn, path, "box", 0.2f);
+                obj.AddComponent(new BoxCollider { Size = size });
+            }
+            if (o["components"] is JsonNode compsNode)
+            {
+                if (compsNode is not JsonArray comps) throw Fail(path, "components", "must be a list");
+                foreach (var cn in comps)
+                {
+                    if (cn is not JsonObject co) throw Fail(path, "components", "every component must be an object");
+                    obj.AddComponent(BuildComponent(co, obj));
+                }
+            }
+            if (o["children"] is JsonNode kidsNode)
+            {
+                if (kidsNode is not JsonArray kids) throw Fail(path, "children", "must be a list");
+                foreach (var k in kids) BuildObject((JsonObject)k!, obj);
+            }
+            return obj;
+        }
+
+        private Component BuildComponent(JsonObject co, GameObject owner)
+        {
+            var path = owner.Path;
+            var typeName = co["type"] is JsonNode tn && tn.GetValueKind() == JsonValueKind.String ? tn.GetValue<string>() : throw Fail(path, "type", "every component needs a \"type\"");
+            var type = ComponentTypes.Find(typeName) ?? throw Fail(path, "type", $"unknown component \"{typeName}\"");
+            var component = (Component)Activator.CreateInstance(type)!;
+            foreach (var (field, value) in co)
+            {
+                if (field == "type" || value == null) continue;
+                var label = typeName + "." + field;
+                var member = MemberSetter.Find(type, field) ?? throw Fail(path, label, $"{typeName} has no field \"{field}\"");
+                if (NeedsReference(member.Type))
+                {
+                    _refs.Add((component, member, value, label));
+                    continue;
+                }
+                member.Set(component, Convert(value, member.Type, path, label));
+                if (member.OperationTarget is { } target) _operations.Add((component, field, target));
+            }
+            foreach (var m in MemberSetter.OperationFields(type))
+                if (!co.ContainsKey(m.Name) && m.Get(component) is string { Length: > 0 }) _operations.Add((component, m.Name, m.OperationTarget!));
+            return component;
+        }
+
+        private static bool NeedsReference(Type t)
+        {
+            if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) return true;
+            var e = ElementType(t);
+            return e != null && NeedsReference(e);
+        }
+
+        private static Type? ElementType(Type t) =>
+            t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+
+        private void ResolveReferences()
+        {
+            foreach (var (owner, member, value, field) in _refs)
+                member.Set(owner, ConvertReference(value, member.Type, owner.GameObject, field));
+        }
+
+        private object? ConvertReference(JsonNode value, Type type, GameObject owner, string field)
+        {
+            var elem = ElementType(type);
+            if (elem != null)
+            {
+                if (value is not JsonArray arr) throw Fail(owner.Path, field, "must be a list of object references");
+                var items = arr.Select(v => v == null ? null : ConvertReference(v, elem, owner, field)).ToList();
+                return MakeList(type, elem, items);
+            }
+            if (value.GetValueKind() != JsonValueKind.String) throw Fail(owner.Path, field, "an object reference must be a name or a path");
+            var text = value.GetValue<string>();
+            if (text.Length == 0) return null;
+            var target = Resolve(text, owner) ?? throw Fail(owner.Path, field, $"no object \"{text}\" in the scene");
+            if (type == typeof(GameObject)) return target;
+            return target.GetComponent(type) ?? throw Fail(owner.Path, field, $"object \"{target.Path}\" has no {type.Name}");
+        }
+
+        private GameObject? Resolve(string reference, GameObject owner)
+        {
+            if (reference == ".") return owner;
+            if (reference.StartsWith("./", StringComparison.Ordinal)) return owner.FindChild(reference[2..]);
+            if (reference.StartsWith('/'))
+            {
+                var parts = reference[1..].Split('/', 2);
+                var root = _roots.FirstOrDefault(r => r.Name == parts[0]);
+                return root == null ? null : parts.Length == 1 ? root : root.FindChild(parts[1]);
+            }
+            var matches = _all.Where(o => o.Name == reference).Take(2).ToList();
+            if (matches.Count > 1) throw Fail(owner.Path, null, $"reference \"{reference}\" is ambiguous ({matches[0].Path}, {matches[1].Path}); use a path");
+            return matches.FirstOrDefault();
+        }
+
+        private void CheckOperations()
+        {
+            foreach (var (owner, field, targetField) in _operations)
+            {
+                var m = MemberSetter.Find(owner.GetType(), field)!;
+                if (m.Get(owner) is not string { Length: > 0 } op) continue;
+                var targetMember = MemberSetter.Find(owner.GetType(), targetField);
+                var target = targetMember?.Get(owner) as GameObject;
+                var label = owner.GetType().Name + "." + field;
+                if (target == null) throw Fail(owner.GameObject.Path, label, $"names the operation \"{op}\" but {targetField} is not set");
+                if (!Operations.AnyHas(target.Components, op))
+                    throw Fail(owner.GameObject.Path, label, $"no component of \"{target.Path}\" has an operation \"{op}\"");
+            }
+        }
+
+        // ---- values ----
+
+        private object? Convert(JsonNode value, Type type, string path, string field)
+        {
+            try
+            {
+                if (type == typeof(int)) return ReadInt(value, path, field);
+                if (type == typeof(float)) return ReadFloat(value, path, field);
+                if (type == typeof(double)) return (double)ReadFloat(value, path, field);
+                if (type == typeof(bool)) return ReadBool(value, path, field);
+                if (type == typeof(string)) return value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : throw Fail(path, field, "must be text");
+                if (type == typeof(Vector3)) return ReadVector3(value, path, field, 0);
+                if (type == typeof(Vector2)) { var v = ReadVector3(value, path, field, 0); return new Vector2(v.X, v.Y); }
+                if (type == typeof(Color4)) return ReadColor(value, path, field);
+                if (type == typeof(Sprite)) return ReadSprite(value, path, field);
+                if (type == typeof(AudioClip)) return ReadClip(value, path, field);
+                if (type == typeof(Ease))
+                {
+                    var s = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
+                    return Easing.TryParse(s, out var e) ? e : throw Fail(path, field, $"unknown easing curve \"{s}\"");
+                }
+                if (type.IsEnum) return ReadEnum(value, type, path, field);
+                var elem = ElementType(type);
+                if (elem != null)
+                {
+                    if (value is not JsonArray arr) throw Fail(path, field, "must be a list");
+                    var items = new List<object?>();
+                    for (var i = 0; i < arr.Count; i++)
+                        items.Add(arr[i] == null ? null : Convert(arr[i]!, elem, path, $"{field}[{i}]"));
+                    return MakeList(type, elem, items);
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                throw Fail(path, field, $"value {value.ToJsonString()} is not a {type.Name}");
+            }
+            throw Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
+        }
+
+        private static object MakeList(Type type, Type elem, List<object?> items)
+        {
+            if (type.IsArray)
+            {
+                var a = Array.CreateInstance(elem, items.Count);
+                for (var i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+                return a;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+
+        private int ReadInt(JsonNode n, string path, string field) =>
+            n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<int>(out var v) ? v
+            : n.GetValueKind() == JsonValueKind.Number && double.TryParse(n.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == Math.Floor(d) && Math.Abs(d) <= int.MaxValue ? (int)d
+            : throw Fail(path, field, $"value {n.ToJsonString()} is not a whole number");
+
+        private float ReadFloat(JsonNode n, string path, string field) =>
+            n.GetValueKind() == JsonValueKind.Number ? (float)n.GetValue<double>() : throw Fail(path, field, $"value {n.ToJsonString()} is not a number");
+
+        private bool ReadBool(JsonNode n, string path, string field) =>
+            n.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? n.GetValue<bool>() : throw Fail(path, field, $"value {n.ToJsonString()} is not true or false");
+
+        private Vector3 ReadVector3(JsonNode n, string path, string field, float defaultZ)
+        {
+            if (n is JsonArray a && a.Count is 2 or 3 && a.All(x => x?.GetValueKind() == JsonValueKind.Number))
+                return new Vector3((float)a[0]!.GetValue<double>(), (float)a[1]!.GetValue<double>(), a.Count == 3 ? (float)a[2]!.GetValue<double>() : defaultZ);
+            if (n.GetValueKind() == JsonValueKind.Number) { var f = (float)n.GetValue<double>(); return new Vector3(f, f, f); }
+            throw Fail(path, field, $"value {n.ToJsonString()} must be [x, y] or [x, y, z]");
+        }
+
+        private Color4 ReadColor(JsonNode n, string path, string field)
+        {
+            if (n.GetValueKind() == JsonValueKind.String && Color4.TryParseHex(n.GetValue<string>(), out var c)) return c;
+            if (n is JsonArray a && a.Count is 3 or 4 && a.All(x => x?.GetValueKind() == JsonValueKind.Number))
+                return new Color4((float)a[0]!.GetValue<double>(), (float)a[1]!.GetValue<double>(), (float)a[2]!.GetValue<double>(), a.Count == 4 ? (float)a[3]!.GetValue<double>() : 1f);
+            throw Fail(path, field, $"value {n.ToJsonString()} must be \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
+        }
+
+        private Sprite? ReadSprite(JsonNode n, string path, string field)
+        {
+            if (n.GetValueKind() != JsonValueKind.String) throw Fail(path, field, "a sprite must be given by name");
+            var name = n.GetValue<string>();
+            if (name.Length == 0) return null;
+            return _runtime.Sprites.Find(name) ?? throw Fail(path, field, $"unknown sprite \"{name}\"");
+        }
+
+        private AudioClip? ReadClip(JsonNode n, string path, string field)
+        {
+            if (n.GetValueKind() != JsonValueKind.String) throw Fail(path, field, "a sound must be given by name");
+            var name = n.GetValue<string>();
+            if (name.Length == 0) return null;
+            var sounds = _runtime.Sounds ?? throw Fail(path, field, "no sound catalogue loaded");
+            if (!sounds.Contains(name)) throw Fail(path, field, $"unknown sound \"{name}\"");
+            return _runtime.Clip(name);
+        }
+
+        private object ReadEnum(JsonNode n, Type type, string path, string field)
+        {
+            if (n.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, ReadInt(n, path, field));
+            var s = n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : "";
+            if (Enum.TryParse(type, s, ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
+            throw Fail(path, field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+    }
+
+    /// <summary>A public field or settable property of a component, set by its exact name.</summary>
+    internal sealed class MemberSetter
+    {
+        private readonly FieldInfo? _field;
+        private readonly PropertyInfo? _property;
+
+        private MemberSetter(FieldInfo? f, PropertyInfo? p)
+        {
+            _field = f;
+            _property = p;
+            OperationTarget = f?.GetCustomAttribute<OperationOfAttribute>()?.TargetField;
+        }
+
+        public string Name => _field?.Name ?? _property!.Name;
+        public Type Type => _field?.FieldType ?? _property!.PropertyType;
+        public string? OperationTarget { get; }
+
+        public void Set(object target, object? value)
+        {
+            if (_field != null) _field.SetValue(target, value);
+            else _property!.SetValue(target, value);
+        }
+
+        public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
+        public static MemberSetter? Find(Type type, string name)
+        {
+            var f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+            if (f != null && !f.IsInitOnly) return new MemberSetter(f, null);
+            var p = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+            if (p != null && p.CanWrite && p.SetMethod!.IsPublic) return new MemberSetter(null, p);
+            return null;
+        }
+
+        public static IEnumerable<MemberSetter> OperationFields(Type type) =>
+            type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => f.GetCustomAttribute<OperationOfAttribute>() != null)
+                .Select(f => new MemberSetter(f, null));
+    }
+}

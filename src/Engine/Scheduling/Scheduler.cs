@@ -1,0 +1,165 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Engine.Scheduling;
+
+/// <summary>
+/// Runs timed routines and delayed or repeating calls by operation name. Routines belong to their
+/// component's object and die with it or when it is deactivated. Within a frame the delayed calls
+/// due run first, in the order they were scheduled, then the routines due, in the order they were started.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _pool = new();
+    private readonly List<Invocation> _invokes = new();
+    private const double Epsilon = 1e-6;
+
+    private sealed class Invocation
+    {
+        public Component Owner = null!;
+        public string Operation = "";
+        public double Due;
+        public long NotBeforeFrame;
+        public float Interval; // below 0: once
+        public bool Cancelled;
+    }
+
+    internal Scheduler(Runtime runtime) => _runtime = runtime;
+
+    public int RunningRoutines
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    public Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
+        r.Owner = owner;
+        r.Body = body;
+        r.Generation++;
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (r.Body == null) return;
+        r.Body.Dispose();
+        r.Body = null;
+        r.Owner = null;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) Stop(r);
+    }
+
+    internal void StopAllOf(GameObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Owner != null && r.Owner.GameObject == obj) Stop(r);
+        foreach (var inv in _invokes)
+            if (inv.Owner.GameObject == obj) inv.Cancelled = true;
+    }
+
+    public void Invoke(Component owner, string operation, float delay, float interval)
+    {
+        if (!Operations.Has(owner.GetType(), operation))
+        {
+            _runtime.Log.Write($"{owner.GetType().Name} has no operation '{operation}' to call");
+            return;
+        }
+        _invokes.Add(new Invocation
+        {
+            Owner = owner,
+            Operation = operation,
+            Due = _runtime.Clock.GameTime + Math.Max(0, delay),
+            NotBeforeFrame = _runtime.Clock.Frame + 1,
+            Interval = interval,
+        });
+    }
+
+    public void CancelInvoke(Component owner, string? operation)
+    {
+        foreach (var inv in _invokes)
+            if (inv.Owner == owner && (operation == null || inv.Operation == operation)) inv.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string operation)
+    {
+        foreach (var inv in _invokes)
+            if (!inv.Cancelled && inv.Owner == owner && inv.Operation == operation) return true;
+        return false;
+    }
+
+    /// <summary>Runs what is due this frame.</summary>
+    internal void Tick()
+    {
+        var clock = _runtime.Clock;
+        var count = _invokes.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var inv = _invokes[i];
+            if (inv.Cancelled || clock.Frame < inv.NotBeforeFrame || clock.GameTime + Epsilon < inv.Due) continue;
+            if (inv.Owner.IsDestroyed || !inv.Owner.GameObject.ActiveInHierarchy) { inv.Cancelled = true; continue; }
+            if (inv.Interval < 0) inv.Cancelled = true;
+            else
+            {
+                inv.Due += Math.Max(inv.Interval, 1e-4f);
+                inv.NotBeforeFrame = clock.Frame + 1;
+            }
+            Operations.TryInvoke(inv.Owner, inv.Operation);
+        }
+        _invokes.RemoveAll(static i => i.Cancelled);
+
+        count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.Body == null) continue;
+            if (r.Owner == null || r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy) { Stop(r); continue; }
+            if (clock.Frame < r.ResumeFrame) continue;
+            var now = r.Kind == Wait.WaitKind.RealSeconds ? clock.RealTime : clock.GameTime;
+            if (r.Kind != Wait.WaitKind.Frame && now + Epsilon < r.ResumeTime) continue;
+            Advance(r);
+        }
+
+        // Compact finished runners back into the pool without allocating.
+        var w = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Body != null) _routines[w++] = r;
+            else _pool.Push(r);
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
+    }
+
+    private void Advance(Routine r)
+    {
+        var body = r.Body!;
+        var gen = r.Generation;
+        bool more;
+        more = body.MoveNext();
+        if (r.Generation != gen || r.Body != body) return; // stopped from inside its own step
+        if (!more) { Stop(r); return; }
+        var wait = body.Current;
+        var clock = _runtime.Clock;
+        r.Kind = wait.Kind;
+        r.ResumeFrame = clock.Frame + 1;
+        r.ResumeTime = wait.Kind switch
+        {
+            Wait.WaitKind.GameSeconds => clock.GameTime + wait.Seconds,
+            Wait.WaitKind.RealSeconds => clock.RealTime + wait.Seconds,
+            _ => 0,
+        };
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Engine.Tweening;
+
+public enum LoopType { Restart, PingPong }
+
+public enum TweenProperty { Position, LocalPosition, Scale, Rotation, LocalRotation, Jump, LocalJump, Color }
+
+/// <summary>
+/// One animation of one value of a target object towards an end value. The start value is read
+/// when the tween starts, after its delay; a speed-based tween computes its duration then.
+/// Of two tweens on the same value, the one started later is applied later each frame and wins.
+/// </summary>
+public sealed class Tween
+{
+    internal GameObject Target = null!;
+    internal TweenProperty Property;
+    internal byte Axes = 0b1111; // which components of the value are written: x, y, z, w
+    internal Vector4 From, To;
+    internal float Duration, Delay, Elapsed, DelayElapsed, JumpHeight;
+    internal int JumpCount = 1;
+    internal Ease EaseType = Ease.OutQuad;
+    internal int Loops = 1; // total plays, -1 endless
+    internal LoopType LoopKind = LoopType.Restart;
+    internal bool SpeedBased, Started, RealTime, Relative, SpinOnly;
+    internal int CompletedLoops;
+    internal Action? Completed;
+
+    public bool IsActive { get; internal set; } = true;
+    public GameObject TargetObject => Target;
+
+    public Tween SetDelay(float seconds) { Delay = seconds; return this; }
+    public Tween SetEase(Ease ease) { EaseType = ease; return this; }
+
+    /// <summary>Plays <paramref name="loops"/> times in all (-1: endlessly).</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopKind = type;
+        return this;
+    }
+
+    /// <summary>The given duration is a speed (units or degrees per second) instead.</summary>
+    public Tween SetSpeedBased() { SpeedBased = true; return this; }
+    public Tween SetUpdateRealTime() { RealTime = true; return this; }
+    public Tween OnComplete(Action action) { Completed += action; return this; }
+    public void Kill() => IsActive = false;
+
+    internal bool IsRotation => Property is TweenProperty.Rotation or TweenProperty.LocalRotation;
+
+    internal Vector4 Read()
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position:
+            case TweenProperty.Jump: return new Vector4(Target.Position, 0);
+            case TweenProperty.LocalPosition:
+            case TweenProperty.LocalJump: return new Vector4(Target.LocalPosition, 0);
+            case TweenProperty.Scale: return new Vector4(Target.LocalScale, 0);
+            case TweenProperty.Rotation: return new Vector4(Target.EulerAngles, 0);
+            case TweenProperty.LocalRotation: return new Vector4(Target.LocalEulerAngles, 0);
+            case TweenProperty.Color:
+                var c = Rendering.Tint.Get(Target);
+                return new Vector4(c.R, c.G, c.B, c.A);
+            default: return default;
+        }
+    }
+
+    internal void Write(Vector4 v)
+    {
+        var current = Axes == 0b1111 ? v : Read();
+        if ((Axes & 1) != 0) current.X = v.X;
+        if ((Axes & 2) != 0) current.Y = v.Y;
+        if ((Axes & 4) != 0) current.Z = v.Z;
+        if ((Axes & 8) != 0) current.W = v.W;
+        var v3 = new Vector3(current.X, current.Y, current.Z);
+        switch (Property)
+        {
+            case TweenProperty.Position:
+            case TweenProperty.Jump: Target.Position = v3; break;
+            case TweenProperty.LocalPosition:
+            case TweenProperty.LocalJump: Target.LocalPosition = v3; break;
+            case TweenProperty.Scale: Target.LocalScale = v3; break;
+            case TweenProperty.Rotation: Target.EulerAngles = v3; break;
+            case TweenProperty.LocalRotation: Target.LocalEulerAngles = v3; break;
+            case TweenProperty.Color: Rendering.Tint.Set(Target, new Color4(current.X, current.Y, current.Z, current.W)); break;
+        }
+    }
+
+    /// <summary>Reads the start value and, for rotations, picks the shorter way round each axis.</summary>
+    internal void Begin()
+    {
+        Started = true;
+        From = Read();
+        if (Relative) To += From;
+        if (IsRotation && !SpinOnly)
+        {
+            To = new Vector4(From.X + DeltaAngle(From.X, To.X), From.Y + DeltaAngle(From.Y, To.Y), From.Z + DeltaAngle(From.Z, To.Z), 0);
+        }
+        if (SpeedBased)
+        {
+            var d = To - From;
+            var distance = IsRotation
+                ? MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z)))
+                : new Vector3(d.X, d.Y, d.Z).Length();
+            Duration = Duration > 0 ? distance / Duration : 0;
+        }
+    }
+
+    /// <summary>The signed difference from a to b the shorter way round, in (-180, 180].</summary>
+    public static float DeltaAngle(float a, float b)
+    {
+        var d = (b - a) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    internal void Apply(float fraction)
+    {
+        var e = Easing.Evaluate(EaseType, fraction);
+        var v = From + (To - From) * e;
+        if (Property is TweenProperty.Jump or TweenProperty.LocalJump && fraction < 1f)
+        {
+            var f = fraction * JumpCount;
+            f -= MathF.Floor(f);
+            v.Y += JumpHeight * 4f * f * (1f - f);
+        }
+        Write(v);
+    }
+}

@@ -1,0 +1,94 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Engine.Tweening;
+
+/// <summary>Advances every live tween once a frame, in the order they were started.</summary>
+public sealed class TweenRunner
+{
+    private readonly Runtime _runtime;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenRunner(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _tweens.Count;
+
+    internal Tween Add(Tween t)
+    {
+        _tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Kills every tween of an object (and, when asked, of its descendants).</summary>
+    public void KillTweensOf(GameObject target)
+    {
+        foreach (var t in _tweens)
+            if (t.Target == target) t.IsActive = false;
+    }
+
+    public bool IsTweening(GameObject target)
+    {
+        foreach (var t in _tweens)
+            if (t.IsActive && t.Target == target) return true;
+        return false;
+    }
+
+    internal void Clear() => _tweens.Clear();
+
+    internal void Tick()
+    {
+        var clock = _runtime.Clock;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive) continue;
+            if (t.Target.IsDestroyed) { t.IsActive = false; continue; }
+            var dt = t.RealTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+            if (!t.Started)
+            {
+                t.DelayElapsed += dt;
+                if (t.DelayElapsed + 1e-6f < t.Delay) continue;
+                dt = t.DelayElapsed - t.Delay;
+                t.Begin();
+            }
+            Step(t, dt);
+        }
+
+        var w = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].IsActive) _tweens[w++] = _tweens[i];
+        _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    private static void Step(Tween t, float dt)
+    {
+        if (t.Duration <= 0f)
+        {
+            t.Apply(1f);
+            Finish(t);
+            return;
+        }
+        t.Elapsed += dt;
+        while (t.Elapsed + 1e-6f >= t.Duration)
+        {
+            var reversed = t.LoopKind == LoopType.PingPong && (t.CompletedLoops & 1) == 1;
+            t.CompletedLoops++;
+            if (t.Loops > 0 && t.CompletedLoops >= t.Loops)
+            {
+                t.Apply(reversed ? 0f : 1f);
+                Finish(t);
+                return;
+            }
+            t.Elapsed -= t.Duration;
+        }
+        var backwards = t.LoopKind == LoopType.PingPong && (t.CompletedLoops & 1) == 1;
+        var f = t.Elapsed / t.Duration;
+        t.Apply(backwards ? 1f - f : f);
+    }
+
+    private static void Finish(Tween t)
+    {
+        t.IsActive = false;
+        t.Completed?.Invoke();
+    }
+}
