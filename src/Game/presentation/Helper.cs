@@ -1,0 +1,269 @@
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Particles;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The scene's toolkit of small presentation steps called by object name: sounds and particle
+/// effects after a delay, move, scale and rotate tweens, draw order, transparency, touch areas and
+/// active flags, the drag handle and pulse effect, and the web links. Each scene has one, reached
+/// through <see cref="Instance"/>.
+///
+/// A delayed action is a routine on the helper's own object: it waits its seconds of game time,
+/// then looks its object up by name (active objects only) and does its one step. The routines die
+/// with the helper's object, so a scene change drops whatever is still pending.
+/// </summary>
+public sealed class Helper : Component
+{
+    /// <summary>Curves for the rotation tweens, by their standard names.</summary>
+    public enum easeType
+    {
+        linear = 0,
+        easeInElastic = 1,
+        easeOutElastic = 2,
+        easeInOutElastic = 3,
+        easeInBack = 4,
+        easeOutBack = 5,
+        easeInOutBack = 6,
+        easeInBounce = 7,
+        easeOutBounce = 8,
+        easeInOutBounce = 9,
+    }
+
+    /// <summary>Repetition of the rotation tweens. Mind the order: loop is 0 and none is 1.</summary>
+    public enum loopType
+    {
+        loop = 0,
+        none = 1,
+        pingPong = 2,
+    }
+
+    /// <summary>The helper of the current scene.</summary>
+    public static Helper? Instance;
+
+    /// <summary>The game's store page.</summary>
+    public string RateLink = "https://littlediner.example/app";
+    /// <summary>The privacy policy page.</summary>
+    public string PolicyLink = "https://littlediner.example/privacy";
+    /// <summary>The maker's page with the other games.</summary>
+    public string MoreGameLink = "https://littlediner.example/games";
+
+    protected override void Awake()
+    {
+        // A helper left over from an earlier scene is replaced; a second one in the same scene is not.
+        if (Instance == null || Instance.IsDestroyed || Instance.GameObject.IsDestroyed) Instance = this;
+    }
+
+    // ---- delayed actions ----
+
+    /// <summary>Plays the sound object after the delay, unless it is already playing.</summary>
+    public void PlaySound(string s_name, float s_time) => After(s_time, s_name, nameof(PlaySound), o =>
+    {
+        if (Need<AudioSource>(o, nameof(PlaySound)) is { } source && !source.IsPlaying) source.Play();
+    });
+
+    public void StopSound(string s_name, float s_time) => After(s_time, s_name, nameof(StopSound), o =>
+        Need<AudioSource>(o, nameof(StopSound))?.Stop());
+
+    public void PlayParticle(string p_name, float p_time) => After(p_time, p_name, nameof(PlayParticle), o =>
+        ForEachEmitter(o, nameof(PlayParticle), e => e.Play()));
+
+    public void StopParticle(string p_name, float p_time) => After(p_time, p_name, nameof(StopParticle), o =>
+        ForEachEmitter(o, nameof(StopParticle), e => e.Stop()));
+
+    public void SetSortingOrder(string s_name, int SortingOrder, float s_time) => After(s_time, s_name, nameof(SetSortingOrder), o =>
+    {
+        if (Need<SpriteRenderer>(o, nameof(SetSortingOrder)) is { } sprite) sprite.SortingOrder = SortingOrder;
+    });
+
+    /// <summary>Makes the sprite white at the given transparency (any earlier tint is replaced).</summary>
+    public void SetAlphaColor(string name, float time, float alpha) => After(time, name, nameof(SetAlphaColor), o =>
+        Tint.Set(o, new Color4(1, 1, 1, alpha)));
+
+    public void enable_disable_collider(string name, bool flag, float time) => After(time, name, nameof(enable_disable_collider), o =>
+    {
+        if (Need<BoxCollider>(o, nameof(enable_disable_collider)) is { } box) box.Enabled = flag;
+    });
+
+    /// <summary>Sets the active flag of the object itself (not looked up by name, so it can wake an inactive one).</summary>
+    public void enable_disable_objects(GameObject go, bool flag, float time) => StartRoutine(SetActiveLater(go, flag, time));
+
+    public void AddScaleBtn(string name, float time) => After(time, name, nameof(AddScaleBtn), o => o.AddComponent<ScaleBtnEffect>());
+
+    public void AddDrag(string name, float time) => After(time, name, nameof(AddDrag), o => o.AddComponent<Drag9>());
+
+    // ---- immediate operations ----
+
+    /// <summary>Switches the drawing of the sprite; the object stays active and touchable.</summary>
+    public void SetMeshRenderer(string g_name, bool flag)
+    {
+        if (Lookup(g_name, nameof(SetMeshRenderer)) is { } o && Need<SpriteRenderer>(o, nameof(SetMeshRenderer)) is { } sprite)
+            sprite.Visible = flag;
+    }
+
+    public void IndicationOn(string name)
+    {
+        if (Lookup(name, nameof(IndicationOn)) is { } o) o.LocalScale = new Vector3(1, 1, 0);
+    }
+
+    public void IndicationOff(string name)
+    {
+        if (Lookup(name, nameof(IndicationOff)) is { } o) o.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>Puts an effect where something happened.</summary>
+    public void SetParticlePosition(string ObjectName, string TargetObjectName)
+    {
+        var o = Lookup(ObjectName, nameof(SetParticlePosition));
+        var target = Lookup(TargetObjectName, nameof(SetParticlePosition));
+        if (o != null && target != null) o.Position = target.Position;
+    }
+
+    // ---- tweens ----
+
+    public void SetScale(string g_name, float scaleX, float scaleY, float time, float setDelay)
+    {
+        if (Lookup(g_name, nameof(SetScale)) is { } o)
+            o.ScaleTo(new Vector3(scaleX, scaleY, 0), time).SetDelay(setDelay).SetEase(Ease.OutQuad);
+    }
+
+    public void MoveObjectX(string name, float posX, float time, float delay)
+    {
+        if (Lookup(name, nameof(MoveObjectX)) is { } o) o.LocalMoveX(posX, time).SetDelay(delay).SetEase(Ease.Linear);
+    }
+
+    public void MoveObjectY(string name, float posY, float time, float delay)
+    {
+        if (Lookup(name, nameof(MoveObjectY)) is { } o) o.LocalMoveY(posY, time).SetDelay(delay).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Moves to (x, y) in the parent's space; the local depth becomes 0.</summary>
+    public void MoveObject(string name, float posX, float posY, float time, float delay)
+    {
+        if (Lookup(name, nameof(MoveObject)) is { } o)
+            o.LocalMoveTo(new Vector3(posX, posY, 0), time).SetDelay(delay).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Turns all three angles to the target, each the shorter way round.</summary>
+    public void RotateFun(string f_name, bool isLocal, easeType easeType, loopType loop, float rotationX, float rotationY, float rotationZ, float f_time)
+    {
+        if (Lookup(f_name, nameof(RotateFun)) is { } o)
+            Shape(o.RotateTo(new Vector3(rotationX, rotationY, rotationZ), f_time, isLocal), easeType, loop);
+    }
+
+    /// <summary>Turns one axis ("x", "y" or "z") to an angle after a delay; the other angles stay.</summary>
+    public void RotateFun(string f_name, bool isLocal, easeType easeType, loopType loop, string rotationXYZ, float angleXYZ, float f_time, float delay)
+    {
+        var axis = AxisOf(rotationXYZ);
+        if (axis < 0) return;
+        if (Lookup(f_name, nameof(RotateFun)) is { } o)
+            Shape(o.RotateAxisTo(axis, angleXYZ, f_time, isLocal), easeType, loop).SetDelay(delay);
+    }
+
+    /// <summary>As the one-axis turn, lasting <paramref name="speed"/> whole seconds, without delay.</summary>
+    public void RotateFun(string f_name, bool isLocal, easeType easeType, loopType loop, string rotationXYZ, float angleXYZ, int speed) =>
+        RotateFun(f_name, isLocal, easeType, loop, rotationXYZ, angleXYZ, (float)speed, 0f);
+
+    // ---- web pages (bound to screen buttons) ----
+
+    public void CallBackPolicyLink() => WebPages.Open(PolicyLink);
+    public void CallBackMoreLink() => WebPages.Open(MoreGameLink);
+    public void CallBackRateLink() => WebPages.Open(RateLink);
+
+    // ---- workings ----
+
+    public static Ease ToEase(easeType e) => e switch
+    {
+        easeType.linear => Ease.Linear,
+        easeType.easeInElastic => Ease.InElastic,
+        easeType.easeOutElastic => Ease.OutElastic,
+        easeType.easeInOutElastic => Ease.InOutElastic,
+        easeType.easeInBack => Ease.InBack,
+        easeType.easeOutBack => Ease.OutBack,
+        easeType.easeInOutBack => Ease.InOutBack,
+        easeType.easeInBounce => Ease.InBounce,
+        easeType.easeOutBounce => Ease.OutBounce,
+        easeType.easeInOutBounce => Ease.InOutBounce,
+        _ => Ease.Linear,
+    };
+
+    private static Tween Shape(Tween tween, easeType ease, loopType loop)
+    {
+        tween.SetEase(ToEase(ease));
+        return loop switch
+        {
+            loopType.loop => tween.SetLoops(-1, LoopType.Restart),
+            loopType.pingPong => tween.SetLoops(-1, LoopType.PingPong),
+            _ => tween,
+        };
+    }
+
+    private int AxisOf(string axis)
+    {
+        switch (axis.Trim().ToLowerInvariant())
+        {
+            case "x": return 0;
+            case "y": return 1;
+            case "z": return 2;
+            default:
+                Runtime.Log.Write($"Helper: RotateFun has no axis '{axis}' (expected x, y or z)");
+                return -1;
+        }
+    }
+
+    private void After(float seconds, string objectName, string operation, Action<GameObject> step) =>
+        StartRoutine(Delayed(seconds, objectName, operation, step));
+
+    private IEnumerator<Wait> Delayed(float seconds, string objectName, string operation, Action<GameObject> step)
+    {
+        yield return Wait.ForSeconds(seconds);
+        // The object is looked up now, after the wait, not when the action was asked for.
+        if (Lookup(objectName, operation) is { } o) step(o);
+    }
+
+    private IEnumerator<Wait> SetActiveLater(GameObject go, bool flag, float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        if (go == null || go.IsDestroyed)
+        {
+            Runtime.Log.Write($"Helper: the object for enable_disable_objects is gone");
+            yield break;
+        }
+        go.SetActive(flag);
+    }
+
+    private GameObject? Lookup(string objectName, string operation)
+    {
+        var o = Runtime.Find(objectName);
+        if (o == null) Runtime.Log.Write($"Helper: no active object '{objectName}' for {operation}");
+        return o;
+    }
+
+    private T? Need<T>(GameObject o, string operation) where T : Component
+    {
+        var c = o.GetComponent<T>();
+        if (c == null) Runtime.Log.Write($"Helper: '{o.Path}' has no {typeof(T).Name} for {operation}");
+        return c;
+    }
+
+    /// <summary>An effect may be built of several emitters; all of them start and stop together.</summary>
+    private void ForEachEmitter(GameObject o, string operation, Action<ParticleEmitter> act)
+    {
+        var found = false;
+        void Walk(GameObject g)
+        {
+            foreach (var c in g.Components)
+                if (c is ParticleEmitter e && !e.IsDestroyed) { act(e); found = true; }
+            foreach (var child in g.Children)
+                if (child.ActiveSelf) Walk(child);
+        }
+        Walk(o);
+        if (!found) Runtime.Log.Write($"Helper: '{o.Path}' has no ParticleEmitter for {operation}");
+    }
+}

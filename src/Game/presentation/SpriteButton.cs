@@ -1,0 +1,267 @@
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The button of the game's sprites (kitchen pictures, upgrade places, offers). It finds presses on
+/// its own touch area through its camera, gives feedback (sprite, scale, sounds), follows the finger
+/// while it is held and, on release over the button, calls the operation the scene bound to it.
+///
+/// Sprite looks are sprite ids of the game's sprite set. Ids are indices of that set and shift when
+/// the art changes, so a scene normally names the sprites and sets <see cref="useSpriteNames"/>: the
+/// ids are then resolved from the three names when the button is created. A scene may still give
+/// raw ids; -1 leaves the sprite as it is.
+///
+/// Animations and the pressed wait run on real time, so the buttons of a paused game still work.
+/// </summary>
+public sealed class SpriteButton : Component
+{
+    public Camera? viewCamera;
+    public string buttonDownSprite = "button_down";
+    public string buttonUpSprite = "button_up";
+    public string buttonPressedSprite = "button_up";
+    /// <summary>Passed with <see cref="ActionUp"/> when not 0.</summary>
+    public int itemNumber;
+    public int buttonDownSpriteId = -1;
+    public int buttonUpSpriteId = -1;
+    public int buttonPressedSpriteId = -1;
+    /// <summary>Resolve the three ids from the three sprite names when the button is created.</summary>
+    public bool useSpriteNames;
+    public AudioClip? buttonDownSound;
+    public AudioClip? buttonUpSound;
+    public AudioClip? buttonPressedSound;
+    public GameObject? targetObject;
+    [OperationOf(nameof(targetObject))] public string ActionDown = "";
+    [OperationOf(nameof(targetObject))] public string ActionUp = "";
+
+    /// <summary>A press completed over the button.</summary>
+    public event Action<SpriteButton>? ButtonPressedEvent;
+    /// <summary>Every frame while pressed over the button.</summary>
+    public event Action<SpriteButton>? ButtonAutoFireEvent;
+    /// <summary>A press began, or the finger came back over the button.</summary>
+    public event Action<SpriteButton>? ButtonDownEvent;
+    /// <summary>The finger slid off, and again when a press completes.</summary>
+    public event Action<SpriteButton>? ButtonUpEvent;
+
+    /// <summary>The sprite on this object whose look is switched.</summary>
+    public SpriteRenderer? sprite;
+    /// <summary>A press is being handled; new presses are ignored meanwhile.</summary>
+    public bool buttonDown;
+    /// <summary>Scale factor while pressed; 1 means no scale animation.</summary>
+    public float targetScale = 1.1f;
+    public float scaleTime = 0.05f;
+    public float pressedWaitTime = 0.3f;
+
+    private const int Mouse = -1;
+    private BoxCollider? _box;
+    private AudioSource? _source;
+    private int _pressToken;
+    private Vector3 _defaultScale;
+
+    protected override void Awake()
+    {
+        if (useSpriteNames) UpdateSpriteIds();
+    }
+
+    protected override void Start()
+    {
+        viewCamera ??= GameObject.GetComponentInParent<Camera>() ?? Runtime.MainCamera;
+        sprite ??= GetComponent<SpriteRenderer>();
+        _box = GetComponent<BoxCollider>();
+        if (_box == null)
+        {
+            var size = sprite?.Sprite?.Size ?? Vector2.One;
+            _box = GameObject.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.2f) }) as BoxCollider;
+        }
+        _source = GetComponent<AudioSource>();
+        if (_source == null && (buttonDownSound != null || buttonUpSound != null || buttonPressedSound != null))
+        {
+            _source = GameObject.AddComponent<AudioSource>();
+            _source.PlayOnAwake = false;
+        }
+    }
+
+    protected override void OnEnable() => buttonDown = false;
+
+    protected override void OnDisable()
+    {
+        // A disabled button does nothing: a press in progress is dropped and the button shrinks back.
+        if (buttonDown)
+        {
+            _pressToken++;
+            GameObject.LocalScale = _defaultScale;
+        }
+        buttonDown = false;
+    }
+
+    /// <summary>Resolves the three sprite names to ids of the sprite set (-1 for an empty or unknown name).</summary>
+    public void UpdateSpriteIds()
+    {
+        buttonDownSpriteId = IdOf(buttonDownSprite);
+        buttonUpSpriteId = IdOf(buttonUpSprite);
+        buttonPressedSpriteId = IdOf(buttonPressedSprite);
+    }
+
+    private int IdOf(string spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName)) return -1;
+        if (Runtime.Sprites.Find(spriteName) is { } s) return s.Id;
+        Runtime.Log.Write($"SpriteButton {GameObject.Path}: unknown sprite \"{spriteName}\"");
+        return -1;
+    }
+
+    protected override void Update()
+    {
+        if (buttonDown || _box == null) return;
+        var input = Runtime.Input;
+        if (input.MultiTouchEnabled)
+        {
+            foreach (var touch in input.Touches)
+            {
+                if (touch.Phase != TouchPhase.Began || Runtime.IsOverUi(touch.Position)) continue;
+                if (!PressHits(touch.Position)) continue;
+                BeginPress(touch.FingerId);
+                return;
+            }
+        }
+        // A press that went to a UI panel belongs to the panel, not to the kitchen behind it.
+        if (input.MouseDown && !input.PressTakenByUi && !Runtime.IsOverUi(input.MousePosition) && PressHits(input.MousePosition))
+            BeginPress(Mouse);
+    }
+
+    /// <summary>The ray through the point hits this button and nothing nearer covers it.</summary>
+    private bool PressHits(Vector2 screen)
+    {
+        var ray = RayThrough(screen);
+        if (!_box!.Raycast(ray, 1e8f, out var distance)) return false;
+        return !Runtime.Raycast(ray, distance - 0.01f, out _);
+    }
+
+    private Ray RayThrough(Vector2 screen) => viewCamera != null && !viewCamera.IsDestroyed
+        ? viewCamera.ScreenPointToRay(screen)
+        : Runtime.ScreenRay(screen);
+
+    private void BeginPress(int finger)
+    {
+        buttonDown = true;
+        _defaultScale = GameObject.LocalScale;
+        StartRoutine(Guarded(++_pressToken, HandlePress(finger)));
+    }
+
+    /// <summary>Runs a press until it ends or the button is disabled (which moves the token on).</summary>
+    private IEnumerator<Wait> Guarded(int token, IEnumerator<Wait> press)
+    {
+        using (press)
+            while (token == _pressToken && press.MoveNext())
+                yield return press.Current;
+    }
+
+    private IEnumerator<Wait> HandlePress(int finger)
+    {
+        var inside = true;
+        if (targetScale != 1f)
+            for (var a = ScaleAnimation(1f, targetScale); a.MoveNext();) yield return a.Current;
+        Play(buttonDownSound);
+        ShowSprite(buttonDownSpriteId);
+        Send(ActionDown, null);
+        ButtonDownEvent?.Invoke(this);
+
+        while (TryCursor(finger, out var cursor))
+        {
+            var over = _box!.Raycast(RayThrough(cursor), float.PositiveInfinity, out _);
+            if (inside && !over)
+            {
+                if (targetScale != 1f)
+                    for (var a = ScaleAnimation(targetScale, 1f); a.MoveNext();) yield return a.Current;
+                Play(buttonUpSound);
+                ShowSprite(buttonUpSpriteId);
+                ButtonUpEvent?.Invoke(this);
+                inside = false;
+            }
+            else if (!inside && over)
+            {
+                if (targetScale != 1f)
+                    for (var a = ScaleAnimation(1f, targetScale); a.MoveNext();) yield return a.Current;
+                Play(buttonDownSound);
+                ShowSprite(buttonDownSpriteId);
+                ButtonDownEvent?.Invoke(this);
+                inside = true;
+            }
+            if (inside) ButtonAutoFireEvent?.Invoke(this);
+            yield return Wait.Frame;
+        }
+
+        if (!inside)
+        {
+            buttonDown = false;
+            yield break;
+        }
+
+        if (targetScale != 1f)
+            for (var a = ScaleAnimation(targetScale, 1f); a.MoveNext();) yield return a.Current;
+        Play(buttonPressedSound);
+        ShowSprite(buttonPressedSpriteId);
+        Send(ActionUp, itemNumber != 0 ? itemNumber : null);
+        ButtonUpEvent?.Invoke(this);
+        ButtonPressedEvent?.Invoke(this);
+        // A handler that hid the button ends the press at once: there is no pressed look to show.
+        if (GameObject.ActiveInHierarchy) yield return Wait.ForRealSeconds(pressedWaitTime);
+        ShowSprite(buttonUpSpriteId);
+        buttonDown = false;
+    }
+
+    private bool TryCursor(int finger, out Vector2 cursor)
+    {
+        var input = Runtime.Input;
+        if (finger == Mouse)
+        {
+            cursor = input.MousePosition;
+            return input.MouseHeld;
+        }
+        if (input.TryGetTouch(finger, out var touch) && touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            cursor = touch.Position;
+            return true;
+        }
+        cursor = default;
+        return false;
+    }
+
+    private IEnumerator<Wait> ScaleAnimation(float from, float to)
+    {
+        var clock = Runtime.Clock;
+        var start = clock.RealTime;
+        while (clock.RealTime - start + 1e-6 < scaleTime)
+        {
+            var t = Math.Clamp((float)((clock.RealTime - start) / scaleTime), 0f, 1f);
+            GameObject.LocalScale = _defaultScale * (from + (to - from) * t);
+            yield return Wait.Frame;
+        }
+        GameObject.LocalScale = _defaultScale * to;
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null && _source != null && !_source.IsDestroyed) _source.PlayOneShot(clip);
+    }
+
+    private void ShowSprite(int id)
+    {
+        if (id == -1 || sprite == null) return;
+        if (Runtime.Sprites.ById(id) is { } s) sprite.Sprite = s;
+        else Runtime.Log.Write($"SpriteButton {GameObject.Path}: no sprite with id {id}");
+    }
+
+    private void Send(string operation, int? argument)
+    {
+        if (targetObject == null || operation.Length == 0) return;
+        if (targetObject.SendMessage(operation, argument) == 0)
+            Runtime.Log.Write($"SpriteButton {GameObject.Path}: no operation '{operation}' on {targetObject.Path}");
+    }
+}

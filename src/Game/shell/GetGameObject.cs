@@ -1,0 +1,12 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>Remembers the tappable object touched last (the plate, grill item or glass to serve).</summary>
+public sealed class GetGameObject : Component
+{
+    /// <summary>The last touched object that carries this component; kept until the next such touch.</summary>
+    public static GameObject? ClickedGameObject;
+
+    protected override void OnPointerDown() => ClickedGameObject = GameObject;
+}
