@@ -1,0 +1,105 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Scenes;
+
+namespace LittleDiner.Game.Tests.TestSupport;
+
+/// <summary>
+/// Base of the game's headless tests: a fresh data folder (settings store and log), a private copy
+/// of the assets folder to which a test may add its own small scenes, and a headless host over both.
+/// The run-wide statics (play state, tap selection, helper) are reset, and web pages are recorded
+/// instead of opened.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    private readonly string _root;
+    private HeadlessHost? _host;
+
+    // Test components (recorders, probes) may be named in test scenes like the game's own.
+    static GameTest() => ComponentTypes.Register(typeof(GameTest).Assembly);
+
+    protected GameTest(int seed = 0)
+    {
+        Seed = seed;
+        _root = Path.Combine(Path.GetTempPath(), "littlediner-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(_root, "data");
+        AssetsDir = Path.Combine(_root, "assets");
+        Directory.CreateDirectory(DataDir);
+        CopyAssets(Assets.Root, AssetsDir);
+
+        var play = GameManager3.Instance;
+        play.name = "";
+        play.SceneName = "";
+        play.TargetMoney = 0;
+        GetName.ObjName = "";
+        GetGameObject.ClickedGameObject = null;
+        Helper.Instance = null;
+        WebOpener = new RecordingWebPageOpener();
+        WebPages.Opener = WebOpener;
+    }
+
+    protected int Seed { get; }
+    protected string DataDir { get; }
+    /// <summary>A copy of the game's assets: the sprite and sound manifests and the real scenes.</summary>
+    protected string AssetsDir { get; }
+    protected RecordingWebPageOpener WebOpener { get; }
+
+    /// <summary>The host, made on first use (add scenes before or after; they are read when loaded).</summary>
+    protected HeadlessHost Host => _host ??= new HeadlessHost(DataDir, Seed, AssetsDir);
+    protected Runtime Runtime => Host.Runtime;
+    protected Log Log => Host.Log;
+
+    /// <summary>Writes a scene file into the test's assets folder.</summary>
+    protected void AddScene(string name, string json) =>
+        File.WriteAllText(Path.Combine(AssetsDir, "scenes", name + ".json"), json);
+
+    /// <summary>Loads a scene by name; a scene that cannot be built fails the test with the loader's message.</summary>
+    protected void Load(string name)
+    {
+        if (!Host.Load(name))
+            throw new InvalidOperationException($"scene \"{name}\" did not load: {(Log.Lines.Count > 0 ? Log.Lines[^1] : "(no message)")}");
+    }
+
+    /// <summary>Adds a scene from JSON text under the given name and loads it.</summary>
+    protected void LoadScene(string json, string name = "Test")
+    {
+        AddScene(name, json);
+        Load(name);
+    }
+
+    protected GameObject Find(string name) => Host.Find(name);
+    protected T Get<T>(string name) where T : class =>
+        Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
+
+    protected void Frame() => Host.Frame();
+    protected void Frames(int n) => Host.Frames(n);
+    /// <summary>Steps frames for the given seconds of host time (game time at time scale 1).</summary>
+    protected void Run(float seconds) => Host.Run(seconds);
+    protected void Tap(string name) => Host.Tap(name);
+    protected Vector2 ScreenPointOf(string name) => Host.ScreenPointOf(Find(name));
+
+    private static void CopyAssets(string from, string to)
+    {
+        foreach (var sub in new[] { "art", "sounds", "scenes" })
+            Directory.CreateDirectory(Path.Combine(to, sub));
+        CopyIfPresent(Path.Combine(from, "art", "sprites.json"), Path.Combine(to, "art", "sprites.json"));
+        CopyIfPresent(Path.Combine(from, "sounds", "sounds.json"), Path.Combine(to, "sounds", "sounds.json"));
+        foreach (var scene in Directory.GetFiles(Path.Combine(from, "scenes"), "*.json"))
+            File.Copy(scene, Path.Combine(to, "scenes", Path.GetFileName(scene)));
+    }
+
+    private static void CopyIfPresent(string from, string to)
+    {
+        if (File.Exists(from)) File.Copy(from, to);
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        WebPages.Opener = new RecordingWebPageOpener();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
