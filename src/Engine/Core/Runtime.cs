@@ -123,7 +123,9 @@ public sealed class Runtime : IDisposable
         }
         UnloadScene();
         ActiveSceneName = name;
-        foreach (var root in built) AddRoot(root);
+        // Every object of the scene is in place before the first Awake, so Awake may look up any of them.
+        foreach (var root in built) { _roots.Add(root); Register(root); }
+        foreach (var root in built) Activate(root);
         SceneLoaded?.Invoke(name);
         return true;
     }
