@@ -2,7 +2,7 @@ using LittleDiner.Engine.Core;
 
 namespace LittleDiner.Engine.Scheduling;
 
-/// <summary>A running timed routine. Runners are pooled; a handle is only valid while <see cref="IsRunning"/>.</summary>
+/// <summary>A timed routine started on a component; stopping it after it ended does nothing.</summary>
 public sealed class Routine
 {
     internal Component? Owner;

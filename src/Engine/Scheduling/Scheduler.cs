@@ -11,7 +11,6 @@ public sealed class Scheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
-    private readonly Stack<Routine> _pool = new();
     private readonly List<Invocation> _invokes = new();
     private const double Epsilon = 1e-6;
 
@@ -39,7 +38,8 @@ public sealed class Scheduler
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
-        var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
+        // A handle is never recycled: a component may keep one after its routine ended and stop it later.
+        var r = new Routine();
         r.Owner = owner;
         r.Body = body;
         r.Generation++;
@@ -132,13 +132,12 @@ public sealed class Scheduler
             Advance(r);
         }
 
-        // Compact finished runners back into the pool without allocating.
+        // Compact the finished routines away without allocating.
         var w = 0;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (r.Body != null) _routines[w++] = r;
-            else _pool.Push(r);
         }
         _routines.RemoveRange(w, _routines.Count - w);
     }
