@@ -18,7 +18,9 @@ public sealed class Tween
     internal TweenProperty Property;
     internal byte Axes = 0b1111; // which components of the value are written: x, y, z, w
     internal Vector4 From, To;
-    internal float Duration, Delay, Elapsed, DelayElapsed, JumpHeight;
+    internal float Duration, Delay, JumpHeight;
+    // Kept in double: summing a float frame step drifts, and a 2.5 s tween would end a frame late.
+    internal double Elapsed, DelayElapsed;
     internal int JumpCount = 1;
     internal Ease EaseType = Ease.OutQuad;
     internal int Loops = 1; // total plays, -1 endless
@@ -82,8 +84,9 @@ public sealed class Tween
             case TweenProperty.LocalPosition:
             case TweenProperty.LocalJump: Target.LocalPosition = v3; break;
             case TweenProperty.Scale: Target.LocalScale = v3; break;
-            case TweenProperty.Rotation: Target.EulerAngles = v3; break;
-            case TweenProperty.LocalRotation: Target.LocalEulerAngles = v3; break;
+            // Angles are kept in [0, 360), so a turn to 350 the short way reads 350 and not -10.
+            case TweenProperty.Rotation: Target.EulerAngles = Wrap(v3); break;
+            case TweenProperty.LocalRotation: Target.LocalEulerAngles = Wrap(v3); break;
             case TweenProperty.Color: Rendering.Tint.Set(Target, new Color4(current.X, current.Y, current.Z, current.W)); break;
         }
     }
@@ -94,6 +97,11 @@ public sealed class Tween
         Started = true;
         From = Read();
         if (Relative) To += From;
+        // Axes the tween does not drive stay where they are (and do not count towards a speed-based distance).
+        if ((Axes & 1) == 0) To.X = From.X;
+        if ((Axes & 2) == 0) To.Y = From.Y;
+        if ((Axes & 4) == 0) To.Z = From.Z;
+        if ((Axes & 8) == 0) To.W = From.W;
         if (IsRotation && !SpinOnly)
         {
             To = new Vector4(From.X + DeltaAngle(From.X, To.X), From.Y + DeltaAngle(From.Y, To.Y), From.Z + DeltaAngle(From.Z, To.Z), 0);
@@ -107,6 +115,8 @@ public sealed class Tween
             Duration = Duration > 0 ? distance / Duration : 0;
         }
     }
+
+    private static Vector3 Wrap(Vector3 e) => new(GameObject.Wrap360(e.X), GameObject.Wrap360(e.Y), GameObject.Wrap360(e.Z));
 
     /// <summary>The signed difference from a to b the shorter way round, in (-180, 180].</summary>
     public static float DeltaAngle(float a, float b)

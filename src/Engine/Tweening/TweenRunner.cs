@@ -47,8 +47,8 @@ public sealed class TweenRunner
             if (!t.Started)
             {
                 t.DelayElapsed += dt;
-                if (t.DelayElapsed + 1e-6f < t.Delay) continue;
-                dt = t.DelayElapsed - t.Delay;
+                if (t.DelayElapsed + 1e-6 < t.Delay) continue;
+                dt = (float)(t.DelayElapsed - t.Delay);
                 t.Begin();
             }
             Step(t, dt);
@@ -69,7 +69,7 @@ public sealed class TweenRunner
             return;
         }
         t.Elapsed += dt;
-        while (t.Elapsed + 1e-6f >= t.Duration)
+        while (t.Elapsed + 1e-6 >= t.Duration)
         {
             var reversed = t.LoopKind == LoopType.PingPong && (t.CompletedLoops & 1) == 1;
             t.CompletedLoops++;
@@ -82,7 +82,7 @@ public sealed class TweenRunner
             t.Elapsed -= t.Duration;
         }
         var backwards = t.LoopKind == LoopType.PingPong && (t.CompletedLoops & 1) == 1;
-        var f = t.Elapsed / t.Duration;
+        var f = (float)(t.Elapsed / t.Duration);
         t.Apply(backwards ? 1f - f : f);
     }
 
