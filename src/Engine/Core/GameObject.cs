@@ -188,7 +188,7 @@ public sealed class GameObject
         set
         {
             if (Parent == null) { _localPosition = value; return; }
-            if (Matrix4x4.Invert(Parent.LocalToWorld, out var inv)) _localPosition = Vector3.Transform(value, inv);
+            if (TryInvert(Parent.LocalToWorld, out var inv)) _localPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -207,6 +207,18 @@ public sealed class GameObject
             if (Parent == null) _localEuler = value;
             else Rotation = EulerToQuaternion(value);
         }
+    }
+
+    /// <summary>
+    /// Inverts a transform. A flat one (scale 0 along z, as 2D objects and panels often are) is
+    /// inverted as if it were one unit deep, so it can still be placed, hit and touched.
+    /// </summary>
+    public static bool TryInvert(Matrix4x4 m, out Matrix4x4 inverse)
+    {
+        if (Matrix4x4.Invert(m, out inverse)) return true;
+        if (m.M31 != 0 || m.M32 != 0 || m.M33 != 0) return false;
+        m.M33 = 1;
+        return Matrix4x4.Invert(m, out inverse);
     }
 
     /// <summary>The product of the local scales up to the root (what a sprite is drawn at).</summary>
