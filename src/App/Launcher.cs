@@ -1,0 +1,130 @@
+using LittleDiner.Desktop.Art;
+using LittleDiner.Desktop.Window;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.App;
+
+/// <summary>Puts the game together from the command line and runs it, in a window or headless.</summary>
+public static class Launcher
+{
+    public const int Ok = 0, Failed = 1, BadOption = 2, BadScene = 3, BadAssets = 4;
+
+    public const string FirstScene = "Splash", FallbackScene = "Demo";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine($"LittleDiner: {error}");
+            stderr.WriteLine(AppOptions.Usage);
+            return BadOption;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(AppOptions.Usage);
+            return Ok;
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"LittleDiner: the data folder {dataDir} cannot be made: {e.Message}");
+            return Failed;
+        }
+        using var log = new Log();
+        Log.Current = log;
+        log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
+
+        var assets = Assets.FindRoot();
+        if (assets == null)
+        {
+            log.Write("the game's assets folder (assets/scenes) was not found beside the program or the working folder");
+            return BadAssets;
+        }
+
+        HeadlessHost host;
+        try
+        {
+            host = new HeadlessHost(dataDir, options.Seed ?? Environment.TickCount, assets, log);
+        }
+        catch (Exception e) when (e is SpriteCatalogException or SoundCatalogException)
+        {
+            log.Write(e.Message);
+            return BadAssets;
+        }
+        using (host)
+        {
+            var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
+            if (options.Headless) return RunHeadless(host, scene, options, log);
+            return RunWindow(host, scene, options, dataDir, log);
+        }
+    }
+
+    private static int RunHeadless(HeadlessHost host, string scene, AppOptions options, Log log)
+    {
+        // Nothing listens for the history of sounds outside tests; keep it from growing.
+        host.Runtime.Audio.KeepHistory = false;
+        if (!host.Load(scene)) return BadScene;
+        var seconds = options.Seconds ?? AppOptions.DefaultHeadlessSeconds;
+        var frames = (int)MathF.Ceiling(seconds / host.Step - 1e-4f);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Frame();
+            host.Runtime.Audio.Drain(static _ => { });
+        }
+        log.Write($"headless run of \"{host.Runtime.ActiveSceneName}\" stopped after {frames} frames");
+        return Ok;
+    }
+
+    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, string dataDir, Log log)
+    {
+        host.Runtime.Audio.KeepHistory = false;
+        var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
+        var catalog = host.Runtime.Sprites;
+        using var svgs = new SvgLibrary(catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art"));
+        try
+        {
+            svgs.CheckAll(catalog, Path.Combine(cacheDir, "checked-svgs.txt"));
+        }
+        catch (ArtException e)
+        {
+            log.Write(e.Message);
+            return BadAssets;
+        }
+        if (!host.Load(scene)) return BadScene;
+        var settings = new WindowSettings
+        {
+            Fullscreen = options.Fullscreen,
+            Mute = options.Mute,
+            Seconds = options.Seconds,
+            Screenshot = options.Screenshot,
+            FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
+        };
+        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(Path.Combine(cacheDir, "sprites")), settings, log);
+        try
+        {
+            return window.Run();
+        }
+        catch (ArtException e)
+        {
+            log.Write(e.Message);
+            return BadAssets;
+        }
+    }
+
+    public static string DefaultDataDir() => Path.Combine(XdgDir("XDG_DATA_HOME", ".local/share"), "little-diner");
+
+    public static string DefaultCacheDir() => Path.Combine(XdgDir("XDG_CACHE_HOME", ".cache"), "little-diner");
+
+    private static string XdgDir(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.Desktop.Art;
+
+/// <summary>
+/// Rasterised sprites on disk, named by a hash of the layer files' content, their boxes and the
+/// pixel size, so a changed SVG or a new window size never reads a stale picture. Files are raw
+/// RGBA with a small header: reading one is a single file read, much faster than rasterising.
+/// </summary>
+public sealed class ArtCache
+{
+    private static readonly byte[] Magic = "LDA1"u8.ToArray();
+    private const int HeaderSize = 12;
+
+    public ArtCache(string? directory) => Directory = directory;
+
+    /// <summary>The cache folder; null keeps nothing on disk.</summary>
+    public string? Directory { get; }
+
+    public int Hits { get; private set; }
+    public int Misses { get; private set; }
+
+    public static string KeyOf(SvgLibrary svgs, IReadOnlyList<SpriteCatalog.Layer> layers, int width, int height)
+    {
+        var sb = new StringBuilder("sprite-v1");
+        foreach (var l in layers)
+            sb.Append('|').Append(svgs.HashOf(l.Svg)).Append(',').Append(l.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+              .Append(',').Append(l.Y.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+              .Append(',').Append(l.W.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+              .Append(',').Append(l.H.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        sb.Append('|').Append(width).Append('x').Append(height);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..40];
+    }
+
+    private string PathOf(string key) => Path.Combine(Directory!, key + ".rgba");
+
+    public bool TryRead(string key, int width, int height, out byte[] pixels)
+    {
+        pixels = Array.Empty<byte>();
+        if (Directory == null) return false;
+        try
+        {
+            var path = PathOf(key);
+            if (!File.Exists(path)) { Misses++; return false; }
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length != HeaderSize + width * height * 4 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
+            {
+                Misses++;
+                return false; // a torn or foreign file: rasterise again and overwrite it
+            }
+            pixels = bytes.AsSpan(HeaderSize).ToArray();
+            Hits++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Misses++;
+            return false;
+        }
+    }
+
+    /// <summary>Stores a picture; a full or read-only disk only costs the next start some time.</summary>
+    public void Write(string key, int width, int height, byte[] pixels)
+    {
+        if (Directory == null) return;
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var path = PathOf(key);
+            var temp = path + "." + Environment.ProcessId + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                fs.Write(header);
+                fs.Write(pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

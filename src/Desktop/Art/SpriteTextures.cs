@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using Raylib_cs;
+
+namespace LittleDiner.Desktop.Art;
+
+/// <summary>
+/// The GPU pictures of the sprites, made when first needed at the size asked for: from the disk
+/// cache when it has them, else rasterised from the SVG layers (and then cached). Needs an open window.
+/// </summary>
+public sealed class SpriteTextures : IDisposable
+{
+    private readonly SpriteCatalog _catalog;
+    private readonly SvgLibrary _svgs;
+    private readonly SpriteRasterizer _rasterizer;
+    private readonly ArtCache _cache;
+    private readonly Log _log;
+    private readonly Dictionary<long, Texture2D> _textures = new();
+
+    public SpriteTextures(SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, Log log)
+    {
+        _catalog = catalog;
+        _svgs = svgs;
+        _rasterizer = new SpriteRasterizer(svgs);
+        _cache = cache;
+        _log = log;
+    }
+
+    public int Count => _textures.Count;
+    public int Rasterised { get; private set; }
+    public double MillisecondsSpent { get; private set; }
+    public ArtCache Cache => _cache;
+
+    /// <summary>The picture of a sprite for about <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/> window pixels.</summary>
+    public Texture2D Get(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        var w = RasterSize.Ladder(pixelWidth);
+        var h = RasterSize.Ladder(pixelHeight);
+        var key = ((long)sprite.Id << 32) | ((long)w << 16) | (uint)h;
+        if (_textures.TryGetValue(key, out var tex)) return tex;
+        var started = Stopwatch.GetTimestamp();
+        tex = Load(sprite, w, h);
+        MillisecondsSpent += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _textures[key] = tex;
+        return tex;
+    }
+
+    /// <summary>The pixels of a sprite at an exact size (also used for the window icon).</summary>
+    public byte[] Pixels(Sprite sprite, int w, int h)
+    {
+        var layers = _catalog.LayersOf(sprite.Name);
+        var cacheKey = ArtCache.KeyOf(_svgs, layers, w, h);
+        if (_cache.TryRead(cacheKey, w, h, out var pixels)) return pixels;
+        pixels = _rasterizer.Rasterize(layers, w, h);
+        Rasterised++;
+        _cache.Write(cacheKey, w, h, pixels);
+        return pixels;
+    }
+
+    private Texture2D Load(Sprite sprite, int w, int h)
+    {
+        byte[] pixels;
+        try { pixels = Pixels(sprite, w, h); }
+        catch (ArtException e)
+        {
+            // Art was checked at start-up, so this is a file changed or removed while the game runs.
+            _log.Write($"sprite \"{sprite.Name}\" cannot be drawn: {e.Message}");
+            pixels = new byte[w * h * 4];
+        }
+        return Upload(pixels, w, h);
+    }
+
+    public static unsafe Texture2D Upload(byte[] pixels, int w, int h)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using LittleDiner.Engine.UI;
+using Raylib_cs;
+
+namespace LittleDiner.Desktop.Rendering;
+
+/// <summary>
+/// Labels in the game's font. The font is loaded at a few sizes with mipmapped, smoothly filtered
+/// atlases, and each label uses the smallest atlas at least as big as it is drawn, so text stays
+/// crisp from small captions to big titles at any window size.
+/// </summary>
+public sealed class TextDrawer : IDisposable
+{
+    private static readonly int[] AtlasSizes = { 24, 48, 96, 192 };
+    private readonly Font[] _fonts;
+
+    public TextDrawer(string fontPath)
+    {
+        if (!File.Exists(fontPath)) throw new Art.ArtException($"font {fontPath} is missing");
+        var codepoints = Codepoints();
+        _fonts = new Font[AtlasSizes.Length];
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            var font = Raylib.LoadFontEx(fontPath, AtlasSizes[i], codepoints, codepoints.Length);
+            if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new Art.ArtException($"font {fontPath} cannot be read");
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _fonts[i] = font;
+        }
+    }
+
+    // Latin letters with accents, and the few symbols the game shows.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    public Font FontFor(float pixelSize)
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= pixelSize) return _fonts[i];
+        return _fonts[^1];
+    }
+
+    public static float Spacing(float pixelSize) => pixelSize * 0.02f;
+
+    public void Draw(UIText label, in ScreenFrame frame)
+    {
+        // Font size and box are in the label's own units; the frame's y axis says how many pixels that is.
+        var unit = frame.AxisY.Length();
+        var px = label.FontSize * unit;
+        if (px < 1f) return;
+        var font = FontFor(px);
+        var spacing = Spacing(px);
+        var size = Raylib.MeasureTextEx(font, label.Text, px, spacing);
+        var boxW = label.Size.X * unit;
+        var left = label.Align switch
+        {
+            TextAlign.Left => -boxW / 2f,
+            TextAlign.Right => boxW / 2f - size.X,
+            _ => -size.X / 2f,
+        };
+        var origin = new Vector2(-left, size.Y / 2f);
+        var angle = MathF.Atan2(frame.AxisX.Y, frame.AxisX.X) * 180f / MathF.PI;
+        var at = frame.Origin;
+        if (label.Outline.A > 0)
+        {
+            var outline = Painter.ToColor(label.Outline);
+            var t = MathF.Max(1f, px * 0.07f);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                var offset = new Vector2(MathF.Cos(a) * t, MathF.Sin(a) * t);
+                Raylib.DrawTextPro(font, label.Text, at + offset, origin, angle, px, spacing, outline);
+            }
+        }
+        Raylib.DrawTextPro(font, label.Text, at, origin, angle, px, spacing, Painter.ToColor(label.Color));
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts) Raylib.UnloadFont(f);
+    }
+}

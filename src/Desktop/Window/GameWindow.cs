@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using LittleDiner.Desktop.Art;
+using LittleDiner.Desktop.Audio;
+using LittleDiner.Desktop.Input;
+using LittleDiner.Desktop.Rendering;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using Raylib_cs;
+
+namespace LittleDiner.Desktop.Window;
+
+/// <summary>
+/// The game in a native window: opens it, then each frame reads input, runs whole engine steps of
+/// 1/60 s for the time that passed, plays what the game asked for and draws the scene. F11 toggles
+/// full screen and M the sound (remembered under "mute").
+/// </summary>
+public sealed class GameWindow
+{
+    public const string Title = "Little Diner";
+    public const string MuteKey = "mute";
+
+    private readonly Runtime _runtime;
+    private readonly SpriteCatalog _catalog;
+    private readonly SvgLibrary _svgs;
+    private readonly ArtCache _cache;
+    private readonly WindowSettings _settings;
+    private readonly Log _log;
+
+    public GameWindow(Runtime runtime, SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, WindowSettings settings, Log log)
+    {
+        _runtime = runtime;
+        _catalog = catalog;
+        _svgs = svgs;
+        _cache = cache;
+        _settings = settings;
+        _log = log;
+    }
+
+    /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Runs until the window is closed or the time is up. Returns the exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_settings.Width, _settings.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Write("the window cannot be opened (is there a display?)");
+            return 1;
+        }
+        try
+        {
+            return RunOpen();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunOpen()
+    {
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // a child's stray Escape must not quit the game
+        Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads around
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh >= 60 ? refresh : 60);
+
+        using var textures = new SpriteTextures(_catalog, _svgs, _cache, _log);
+        SetIcon(textures);
+        using var text = new TextDrawer(_settings.FontPath);
+        using var particles = new ParticleDrawer(textures);
+        var renderer = new SceneRenderer(textures, text, particles);
+        using var audio = SoundPlayer.Open(_runtime.Sounds, _log);
+        var input = new WindowInput();
+        var stepper = new FrameStepper();
+        var cliMute = _settings.Mute;
+        if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var stopping = false;
+        var shotSaved = true;
+        while (true)
+        {
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                var muted = cliMute || _runtime.Store.GetInt(MuteKey) == 1;
+                cliMute = false;
+                _runtime.Store.SetInt(MuteKey, muted ? 0 : 1);
+            }
+            var wantMute = cliMute || _runtime.Store.GetInt(MuteKey) == 1;
+            if (wantMute != audio.Muted) audio.Muted = wantMute;
+
+            input.Poll(box);
+            // The first frame draws the scene as loaded; time starts with the second.
+            var steps = FramesDrawn == 0 ? 0 : stepper.Advance(Raylib.GetFrameTime());
+            for (var i = 0; i < steps; i++)
+            {
+                input.FeedStep(_runtime.Input);
+                _runtime.Step(FrameStepper.Step);
+                _runtime.Audio.Drain(audio.Handle);
+            }
+            if (steps == 0 && FramesDrawn == 0) _runtime.Audio.Drain(audio.Handle);
+            audio.Update();
+
+            if (_settings.Seconds is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) stopping = true;
+            if (Raylib.WindowShouldClose()) stopping = true;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(_runtime, box);
+            if (stopping && _settings.Screenshot is { } shot) shotSaved = SaveScreenshot(shot);
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _log.Write($"first frame drawn {FirstFrameMilliseconds:F0} ms after the start ({textures.Count} pictures, {textures.Rasterised} rasterised, {textures.MillisecondsSpent:F0} ms on art)");
+            }
+            if (stopping) break;
+        }
+        _runtime.Store.Flush();
+        return shotSaved ? 0 : 1;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, full))
+            {
+                _log.Write($"screenshot saved to {full}");
+                return true;
+            }
+            _log.Write($"screenshot could not be saved to {full}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Write($"screenshot could not be saved to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private unsafe void SetIcon(SpriteTextures textures)
+    {
+        var sprite = _catalog.Find(_settings.IconSprite) ?? _catalog.Find("logo");
+        if (sprite == null) return;
+        const int size = 64;
+        var pixels = textures.Pixels(sprite, size, size);
+        fixed (byte* p = pixels)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+}

@@ -1,0 +1,18 @@
+namespace LittleDiner.Desktop.Window;
+
+/// <summary>How the window starts and when it stops.</summary>
+public sealed record WindowSettings
+{
+    public bool Fullscreen { get; init; }
+    /// <summary>Silent for this run, whatever the remembered setting says.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Stop after this many seconds of frames; null runs until the window is closed.</summary>
+    public float? Seconds { get; init; }
+    /// <summary>Save the last frame here (PNG) when stopping.</summary>
+    public string? Screenshot { get; init; }
+    public string FontPath { get; init; } = "";
+    /// <summary>The sprite painted as the window's icon.</summary>
+    public string IconSprite { get; init; } = "icon_burger";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+}
