@@ -83,7 +83,10 @@ public sealed class SettingsStore
         if (problem != null)
         {
             _log.Write($"settings file {FilePath} is damaged ({problem}); using the last good copy");
-            try { File.Copy(FilePath!, FilePath + ".damaged", overwrite: true); } catch (IOException) { }
+            // Moved aside, not copied: left in place it would become the backup at the next write,
+            // and the last good copy would be lost.
+            try { File.Move(FilePath!, FilePath + ".damaged", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         if (TryRead(BackupPath, out values, out var backupProblem))
         {
@@ -113,7 +116,7 @@ public sealed class SettingsStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "not a table of keys"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out var v)) { problem = $"key \"{p.Name}\" is not a 32-bit integer"; return false; }
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) { problem = $"key \"{p.Name}\" is not a 32-bit integer"; return false; }
                 values[p.Name] = v;
             }
             return true;
