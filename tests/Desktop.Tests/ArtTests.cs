@@ -1,0 +1,148 @@
+using LittleDiner.Desktop.Art;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.Desktop.Tests;
+
+public sealed class ArtTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ld-art-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private const string RedSquare = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10" viewBox="0 0 10 10"><rect width="10" height="10" fill="#ff0000"/></svg>""";
+    private const string BlueSquare = """<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20" viewBox="0 0 20 20"><rect width="20" height="20" fill="#0000ff"/></svg>""";
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return name;
+    }
+
+    private static (byte R, byte G, byte B, byte A) Pixel(byte[] rgba, int width, int x, int y)
+    {
+        var i = (y * width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [Fact]
+    public void LayersAreStretchedIntoTheirBoxesFromTheTopBottomLayerFirst()
+    {
+        using var svgs = new SvgLibrary(_dir);
+        var layers = new SpriteCatalog.Layer[]
+        {
+            new(Write("red.svg", RedSquare), 0, 0, 1, 1),
+            // Blue over the lower right quarter: boxes are fractions of the sprite, y from the top.
+            new(Write("blue.svg", BlueSquare), 0.5f, 0.5f, 0.5f, 0.5f),
+        };
+        var px = new SpriteRasterizer(svgs).Rasterize(layers, 40, 20);
+
+        Assert.Equal((255, 0, 0, 255), Pixel(px, 40, 5, 5));
+        Assert.Equal((255, 0, 0, 255), Pixel(px, 40, 30, 5));
+        Assert.Equal((0, 0, 255, 255), Pixel(px, 40, 30, 15));
+        Assert.Equal((255, 0, 0, 255), Pixel(px, 40, 5, 15));
+    }
+
+    [Fact]
+    public void TransparentPartsStayTransparentWithStraightColour()
+    {
+        using var svgs = new SvgLibrary(_dir);
+        var half = Write("half.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="5" height="10" fill="#00ff00" fill-opacity="0.5"/></svg>""");
+        var px = new SpriteRasterizer(svgs).Rasterize(new SpriteCatalog.Layer[] { new(half, 0, 0, 1, 1) }, 10, 10);
+        var (r, g, b, a) = Pixel(px, 10, 2, 5);
+        Assert.InRange(a, 120, 135);
+        Assert.True(g > 250 && r == 0 && b == 0, "colour must not be premultiplied");
+        Assert.Equal(0, Pixel(px, 10, 8, 5).A);
+    }
+
+    [Fact]
+    public void CacheFindsThePictureAgainAndAChangedFileOrSizeMissesIt()
+    {
+        var cacheDir = Path.Combine(_dir, "cache");
+        var cache = new ArtCache(cacheDir);
+        using (var svgs = new SvgLibrary(_dir))
+        {
+            var layers = new SpriteCatalog.Layer[] { new(Write("red.svg", RedSquare), 0, 0, 1, 1) };
+            var key = ArtCache.KeyOf(svgs, layers, 16, 16);
+            Assert.False(cache.TryRead(key, 16, 16, out _));
+            var pixels = new SpriteRasterizer(svgs).Rasterize(layers, 16, 16);
+            cache.Write(key, 16, 16, pixels);
+            Assert.True(cache.TryRead(key, 16, 16, out var again));
+            Assert.Equal(pixels, again);
+            Assert.NotEqual(key, ArtCache.KeyOf(svgs, layers, 16, 32));
+            Assert.NotEqual(key, ArtCache.KeyOf(svgs, new SpriteCatalog.Layer[] { new("red.svg", 0, 0, 1, 0.5f) }, 16, 16));
+
+            // A torn file is not trusted.
+            var file = Directory.GetFiles(cacheDir).Single();
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
+            Assert.False(cache.TryRead(key, 16, 16, out _));
+        }
+        using (var changed = new SvgLibrary(_dir))
+        {
+            var before = ArtCache.KeyOf(changed, new SpriteCatalog.Layer[] { new("red.svg", 0, 0, 1, 1) }, 16, 16);
+            Write("red.svg", BlueSquare);
+            using var fresh = new SvgLibrary(_dir);
+            Assert.NotEqual(before, ArtCache.KeyOf(fresh, new SpriteCatalog.Layer[] { new("red.svg", 0, 0, 1, 1) }, 16, 16));
+        }
+    }
+
+    [Theory]
+    [InlineData("missing.svg", null, "missing")]
+    [InlineData("broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect", "not a readable SVG")]
+    [InlineData("notsvg.svg", "this is not a picture", "not a readable SVG")]
+    public void CheckingTheArtNamesTheSpriteAndTheBadFile(string file, string? content, string problem)
+    {
+        if (content != null) Write(file, content);
+        Write("red.svg", RedSquare);
+        var catalog = new SpriteCatalog();
+        catalog.Add("fine", System.Numerics.Vector2.One, new SpriteCatalog.Layer("red.svg", 0, 0, 1, 1));
+        catalog.Add("patty", System.Numerics.Vector2.One, new SpriteCatalog.Layer(file, 0, 0, 1, 1));
+        using var svgs = new SvgLibrary(_dir);
+
+        var e = Assert.Throws<ArtException>(() => svgs.CheckAll(catalog, Path.Combine(_dir, "checked.txt")));
+        Assert.Contains("sprite \"patty\"", e.Message);
+        Assert.Contains(file, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void ArtCheckedOnceIsOnlyHashedOnTheNextStartUntilItChanges()
+    {
+        Write("red.svg", RedSquare);
+        var catalog = new SpriteCatalog();
+        catalog.Add("fine", System.Numerics.Vector2.One, new SpriteCatalog.Layer("red.svg", 0, 0, 1, 1));
+        var list = Path.Combine(_dir, "checked.txt");
+        using (var svgs = new SvgLibrary(_dir)) svgs.CheckAll(catalog, list);
+        Assert.Single(File.ReadAllLines(list));
+
+        // Same content: accepted from the list. Changed to garbage: parsed again and refused.
+        using (var svgs = new SvgLibrary(_dir)) svgs.CheckAll(catalog, list);
+        Write("red.svg", "garbage");
+        using var again = new SvgLibrary(_dir);
+        Assert.Throws<ArtException>(() => again.CheckAll(catalog, list));
+    }
+
+    [Fact]
+    public void TheGamesOwnArtAllParses()
+    {
+        var catalog = SpriteCatalog.Load(Path.Combine(Paths.Assets, "art", "sprites.json"));
+        using var svgs = new SvgLibrary(catalog.ArtRoot);
+        svgs.CheckAll(catalog, checkedListPath: null);
+    }
+
+    [Fact]
+    public void RasterSizesClimbInSmallStepsAndStayInRange()
+    {
+        Assert.Equal(RasterSize.Min, RasterSize.Ladder(0));
+        Assert.Equal(RasterSize.Min, RasterSize.Ladder(float.NaN));
+        Assert.Equal(RasterSize.Max, RasterSize.Ladder(1e6f));
+        var previous = 0;
+        for (var px = 9f; px < RasterSize.Max; px *= 1.07f)
+        {
+            var size = RasterSize.Ladder(px);
+            Assert.True(size >= px && size <= px * 1.19f + 1, $"{px} px rasterised at {size}");
+            Assert.True(size >= previous);
+            previous = size;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace LittleDiner.Desktop.Tests;
+
+/// <summary>Runs the built game under xvfb-run with a bash script around it, and reads back its screenshot.</summary>
+internal static class WindowRun
+{
+    public static string? FindTool(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public static void RequireTools(params string[] tools)
+    {
+        foreach (var t in new[] { "xvfb-run" }.Concat(tools))
+            Assert.True(FindTool(t) != null, $"{t} is not installed; .ci/run installs it (apt-get install xvfb xauth xdotool)");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="script"/> in bash inside a fresh virtual screen of 1280 x 720. The script
+    /// finds the game command in $GAME. Returns the exit code and everything printed.
+    /// </summary>
+    public static (int Code, string Output) Run(string script, TimeSpan limit)
+    {
+        Assert.True(File.Exists(Paths.GameDll), $"the game is not built at {Paths.GameDll}");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Paths.RepoRoot,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", "set -e\n" + script }) psi.ArgumentList.Add(a);
+        psi.Environment["GAME"] = $"dotnet {Paths.GameDll}";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the window run did not finish within {limit.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static SKBitmap LoadPng(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"{path} is not a PNG");
+    }
+
+    public static void AssertColor(SKBitmap shot, int x, int y, (byte R, byte G, byte B) expected, string what, int tolerance = 24)
+    {
+        var c = shot.GetPixel(x, y);
+        var ok = Math.Abs(c.Red - expected.R) <= tolerance && Math.Abs(c.Green - expected.G) <= tolerance && Math.Abs(c.Blue - expected.B) <= tolerance;
+        Assert.True(ok, $"{what}: pixel ({x}, {y}) is #{c.Red:x2}{c.Green:x2}{c.Blue:x2}, expected #{expected.R:x2}{expected.G:x2}{expected.B:x2}");
+    }
+
+    public static bool IsMagenta(SKColor c) => c.Red > 200 && c.Green < 80 && c.Blue > 200;
+}

@@ -1,0 +1,94 @@
+using SkiaSharp;
+
+namespace LittleDiner.Desktop.Tests;
+
+/// <summary>
+/// The real window under a virtual X server, on the Demo scene: what it draws, and a click that
+/// goes from the X server through the window's input to a UI button's handler.
+/// Demo's layout in design pixels: a bar filled 60% from the left over x 80..480 at y 660, a
+/// square filled a quarter turn clockwise from the top centred on (1120, 140), the play button at
+/// (1200, 640), and the hearts it sets off at (208, 180).
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ld-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly (byte, byte, byte) Green = (0x33, 0xcc, 0x4d), BarBack = (0x33, 0x33, 0x3f), Red = (0xf2, 0x4d, 0x33), White = (255, 255, 255);
+
+    [WindowFact]
+    public void DemoIsDrawnWithItsFillsTextAndArtAndSavedAsScreenshot()
+    {
+        WindowRun.RequireTools();
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, output) = WindowRun.Run($"$GAME --scene Demo --seconds 1.5 --screenshot {shot} --data-dir {_dir}/data", TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Contains("first frame drawn", output);
+        Assert.Contains("audio:", output); // no sound card here: said once, and the run goes on
+
+        using var png = WindowRun.LoadPng(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(DistinctColours(png) > 500, "the screenshot is (nearly) blank");
+
+        WindowRun.AssertColor(png, 120, 660, Green, "filled part of the bar");
+        WindowRun.AssertColor(png, 440, 660, BarBack, "empty part of the bar");
+        WindowRun.AssertColor(png, 1150, 110, Red, "radial fill, first quarter");
+        WindowRun.AssertColor(png, 1090, 110, White, "radial fill, last quarter (empty)");
+        WindowRun.AssertColor(png, 1150, 170, White, "radial fill, second quarter (empty)");
+        Assert.False(WindowRun.IsMagenta(png.GetPixel(208, 180)), "hearts shown before the button was clicked");
+        // The title's white letters are drawn over their brown outline.
+        Assert.True(CountNear(png, 470, 30, 340, 70, (255, 255, 255)) > 500, "no white title text");
+        Assert.True(CountNear(png, 470, 30, 340, 70, (0x7a, 0x3b, 0x12)) > 200, "no outline around the title");
+    }
+
+    [WindowFact("xdotool")]
+    public void ClickInAResizedWindowReachesTheButtonThroughTheLetterbox()
+    {
+        WindowRun.RequireTools("xdotool");
+        var shot = Path.Combine(_dir, "click.png");
+        var log = $"{_dir}/data/little-diner.log";
+        // 1000 x 700 is taller than 16:9: the frame is scaled by 0.78125 with bars of 68.75 px above and below,
+        // so the button at design (1200, 640) sits at window (937, 569).
+        var script = $$"""
+            $GAME --scene Demo --seconds 4 --screenshot {{shot}} --data-dir {{_dir}}/data &
+            game=$!
+            wid=$(xdotool search --sync --name "Little Diner" | head -1)
+            xdotool windowsize --sync "$wid" 1000 700
+            until grep -q "first frame drawn" {{log}} 2>/dev/null; do sleep 0.1; done
+            sleep 0.3
+            xdotool mousemove --window "$wid" 937 569 mousedown 1 sleep 0.2 mouseup 1
+            wait $game
+            """;
+        var (code, output) = WindowRun.Run(script, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+
+        using var png = WindowRun.LoadPng(shot);
+        Assert.Equal((1000, 700), (png.Width, png.Height));
+        WindowRun.AssertColor(png, 500, 30, (0, 0, 0), "letterbox bar above the frame", 4);
+        WindowRun.AssertColor(png, 500, 685, (0, 0, 0), "letterbox bar below the frame", 4);
+        // Hearts at design (208, 180) -> window (162, 209).
+        Assert.True(WindowRun.IsMagenta(png.GetPixel(162, 209)), $"the click did not set off the hearts: {png.GetPixel(162, 209)}\n{output}");
+    }
+
+    private static int DistinctColours(SKBitmap png)
+    {
+        var set = new HashSet<uint>();
+        for (var y = 0; y < png.Height; y += 3)
+            for (var x = 0; x < png.Width; x += 3)
+                set.Add((uint)png.GetPixel(x, y));
+        return set.Count;
+    }
+
+    private static int CountNear(SKBitmap png, int x0, int y0, int w, int h, (byte R, byte G, byte B) c)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var p = png.GetPixel(x, y);
+                if (Math.Abs(p.Red - c.R) < 20 && Math.Abs(p.Green - c.G) < 20 && Math.Abs(p.Blue - c.B) < 20) n++;
+            }
+        return n;
+    }
+}
