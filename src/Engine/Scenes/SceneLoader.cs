@@ -70,7 +70,8 @@ public sealed class SceneLoader
         }
         catch (JsonException e)
         {
-            throw SceneLoadException.At(file, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+            var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+            throw SceneLoadException.At(file, null, null, $"not valid JSON{line}: {e.Message}");
         }
         if (root is not JsonObject top) throw SceneLoadException.At(file, null, null, "the file must be a JSON object");
         return new Builder(file, runtime, top).Run();
@@ -118,7 +119,7 @@ public sealed class SceneLoader
 
         private JsonObject Expand(JsonObject o, string? parentPath, int depth)
         {
-            var name = o["name"]?.GetValue<string>() ?? "";
+            var name = NameOf(o);
             var path = parentPath == null ? name : parentPath + "/" + name;
             if (depth > 16) throw Fail(path, "template", "templates nest too deeply (a template that uses itself?)");
             JsonObject result;
@@ -131,9 +132,12 @@ public sealed class SceneLoader
             }
             else result = (JsonObject)o.DeepClone();
             result.Remove("template");
-            if (result["override"] is JsonObject overrides)
+            // The object's own overrides: a template's were applied when it was expanded above.
+            var ownOverrides = o["override"];
+            result.Remove("override");
+            if (ownOverrides != null && ownOverrides is not JsonObject) throw Fail(path, "override", "must be an object of child paths");
+            if (ownOverrides is JsonObject overrides)
             {
-                result.Remove("override");
                 foreach (var (childPath, patch) in overrides)
                 {
                     var target = FindDescendant(result, childPath) ?? throw Fail(path, "override", $"no child \"{childPath}\" to override");
@@ -141,7 +145,7 @@ public sealed class SceneLoader
                     Merge(target, p, path + "/" + childPath);
                 }
             }
-            var finalName = result["name"]?.GetValue<string>() ?? "";
+            var finalName = NameOf(result);
             var finalPath = parentPath == null ? finalName : parentPath + "/" + finalName;
             if (result["children"] is JsonArray children)
             {
@@ -156,6 +160,10 @@ public sealed class SceneLoader
             return result;
         }
 
+        // A name that is not text is reported when the object is built; here it only must not throw.
+        private static string NameOf(JsonObject o) =>
+            o["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
+
         private static JsonObject? FindDescendant(JsonObject o, string path)
         {
             var current = o;
@@ -164,7 +172,7 @@ public sealed class SceneLoader
                 if (current["children"] is not JsonArray kids) return null;
                 JsonObject? next = null;
                 foreach (var k in kids)
-                    if (k is JsonObject ko && ko["name"]?.GetValue<string>() == part) { next = ko; break; }
+                    if (k is JsonObject ko && NameOf(ko) == part) { next = ko; break; }
                 if (next == null) return null;
                 current = next;
             }
@@ -301,12 +309,12 @@ public sealed class SceneLoader
             if (value.GetValueKind() != JsonValueKind.String) throw Fail(owner.Path, field, "an object reference must be a name or a path");
             var text = value.GetValue<string>();
             if (text.Length == 0) return null;
-            var target = Resolve(text, owner) ?? throw Fail(owner.Path, field, $"no object \"{text}\" in the scene");
+            var target = Resolve(text, owner, field) ?? throw Fail(owner.Path, field, $"no object \"{text}\" in the scene");
             if (type == typeof(GameObject)) return target;
             return target.GetComponent(type) ?? throw Fail(owner.Path, field, $"object \"{target.Path}\" has no {type.Name}");
         }
 
-        private GameObject? Resolve(string reference, GameObject owner)
+        private GameObject? Resolve(string reference, GameObject owner, string field)
         {
             if (reference == ".") return owner;
             if (reference.StartsWith("./", StringComparison.Ordinal)) return owner.FindChild(reference[2..]);
@@ -317,7 +325,7 @@ public sealed class SceneLoader
                 return root == null ? null : parts.Length == 1 ? root : root.FindChild(parts[1]);
             }
             var matches = _all.Where(o => o.Name == reference).Take(2).ToList();
-            if (matches.Count > 1) throw Fail(owner.Path, null, $"reference \"{reference}\" is ambiguous ({matches[0].Path}, {matches[1].Path}); use a path");
+            if (matches.Count > 1) throw Fail(owner.Path, field, $"reference \"{reference}\" is ambiguous ({matches[0].Path}, {matches[1].Path}); use a path");
             return matches.FirstOrDefault();
         }
 

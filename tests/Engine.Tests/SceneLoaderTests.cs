@@ -1,0 +1,177 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scenes;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Engine.Tests;
+
+public sealed class SceneLoaderTests : IDisposable
+{
+    private readonly Runtime _rt = TestWorld.NewRuntime();
+
+    public void Dispose() => _rt.Dispose();
+
+    /// <summary>A small kitchen whose "Grill" object gets the fields of a case.</summary>
+    private static string Kitchen(string grill) =>
+        $$"""
+        { "templates": { "Stove": { "name": "Stove", "children": [ { "name": "Knob" } ] } },
+          "objects": [
+            { "name": "Kitchen", "children": [
+                { "name": "Grill", {{grill}} },
+                { "name": "Shelf", "children": [ { "name": "Twin" } ] } ] },
+            { "name": "Twin" },
+            { "name": "Till", "components": [ { "type": "Counter" } ] } ] }
+        """;
+
+    public static TheoryData<string, string?, string?, string> Broken() => new()
+    {
+        // scene text, object path, field, a word the message must show
+        { """{ "objects": [ { "name": "Kitchen", ] }""", null, null, "JSON" },
+        { """[ { "name": "Kitchen" } ]""", null, null, "object" },
+        { """{ "objects": [ { "name": "Kitchen" } ], "extras": 1 }""", null, "extras", "top-level" },
+        { Kitchen("""  "components": [ { "type": "Grilll" } ]"""), "Kitchen/Grill", "type", "Grilll" },
+        { Kitchen("""  "components": [ { "Speed": 1 } ]"""), "Kitchen/Grill", "type", "type" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Sped": 1 } ]"""), "Kitchen/Grill", "Settings.Sped", "Sped" },
+        { Kitchen("""  "colour": "#ffffff" """), "Kitchen/Grill", "colour", "unknown" },
+        { Kitchen("""  "sprite": "ghost" """), "Kitchen/Grill", "sprite", "ghost" },
+        { Kitchen("""  "components": [ { "type": "UIImage", "Sprite": "ghost" } ]"""), "Kitchen/Grill", "UIImage.Sprite", "ghost" },
+        { Kitchen("""  "components": [ { "type": "AudioSource", "Clip": "s_nope" } ]"""), "Kitchen/Grill", "AudioSource.Clip", "s_nope" },
+        { Kitchen("""  "components": [ { "type": "UIButton", "Target": "Nobody" } ]"""), "Kitchen/Grill", "UIButton.Target", "Nobody" },
+        { Kitchen("""  "components": [ { "type": "UIButton", "Target": "/Kitchen/Oven" } ]"""), "Kitchen/Grill", "UIButton.Target", "/Kitchen/Oven" },
+        { Kitchen("""  "components": [ { "type": "UIButton", "Target": "Twin" } ]"""), "Kitchen/Grill", "UIButton.Target", "ambiguous" },
+        { Kitchen("""  "components": [ { "type": "UIButton", "Target": "Till", "OnClick": "Fly" } ]"""), "Kitchen/Grill", "UIButton.OnClick", "Fly" },
+        { Kitchen("""  "components": [ { "type": "UIButton", "OnClick": "Press" } ]"""), "Kitchen/Grill", "UIButton.OnClick", "Target" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Speed": "fast" } ]"""), "Kitchen/Grill", "Settings.Speed", "fast" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Count": 1.5 } ]"""), "Kitchen/Grill", "Settings.Count", "1.5" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Label": 7 } ]"""), "Kitchen/Grill", "Settings.Label", "text" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Offset": [1, "a"] } ]"""), "Kitchen/Grill", "Settings.Offset", "[x, y" },
+        { Kitchen("""  "components": [ { "type": "UIText", "Align": "Middle" } ]"""), "Kitchen/Grill", "UIText.Align", "Middle" },
+        { Kitchen("""  "active": "yes" """), "Kitchen/Grill", "active", "yes" },
+        { Kitchen("""  "pos": "left" """), "Kitchen/Grill", "pos", "left" },
+        { Kitchen("""  "components": [ 5 ]"""), "Kitchen/Grill", "components", "object" },
+        { Kitchen("""  "children": [ "Knob" ]"""), "Kitchen/Grill", "children", "object" },
+        { Kitchen("""  "template": "Oven" """), "Kitchen/Grill", "template", "Oven" },
+        { Kitchen("""  "template": "Stove", "override": { "Door": { "active": false } }"""), "Kitchen/Grill", "override", "Door" },
+        { Kitchen("""  "children": [ { "name": 5 } ]"""), "Kitchen/Grill/?", "name", "name" },
+        { Kitchen("""  "pos": [1, 1], "pos": [2, 2]"""), null, null, "'pos'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void BrokenSceneFailsWithOneMessageNamingFileObjectAndField(string text, string? path, string? field, string mention)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(text, "kitchen.json", _rt));
+        Assert.StartsWith("kitchen.json", e.Message, StringComparison.Ordinal);
+        if (path != null) Assert.Contains($"object \"{path}\"", e.Message, StringComparison.Ordinal);
+        if (field != null) Assert.Contains($"field \"{field}\"", e.Message, StringComparison.Ordinal);
+        Assert.Contains(mention, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheKitchenItselfLoads()
+    {
+        var roots = SceneLoader.BuildFromText(Kitchen("""  "template": "Stove", "sprite": "box", "order": 3 """), "kitchen.json", _rt);
+        var grill = roots[0].FindChild("Grill")!;
+        Assert.Equal("box", grill.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(3, grill.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.NotNull(grill.FindChild("Knob"));
+    }
+
+    private const string Customers =
+        """
+        { "templates": {
+            "Customer": { "name": "Customer", "pos": [0, 1],
+                          "components": [ { "type": "Settings", "Speed": 2, "Label": "walk" } ],
+                          "children": [ { "name": "Bubble", "children": [ { "name": "Place1" }, { "name": "Place2" } ] } ] },
+            "Vip": { "template": "Customer", "name": "Vip", "components": [ { "type": "Settings", "Count": 3 } ] } },
+          "objects": [
+            { "template": "Customer", "name": "Customer1", "pos": [5, 1],
+              "components": [ { "type": "Settings", "Label": "run" }, { "type": "Counter" } ],
+              "children": [ { "name": "Hat", "sprite": "bun" } ],
+              "override": { "Bubble/Place2": { "active": false, "box": [1, 1],
+                                               "components": [ { "type": "Settings", "Label": "place" } ] } } },
+            { "template": "Customer", "name": "Customer2" },
+            { "template": "Vip", "name": "Vip1", "override": { "Bubble": { "scale": [2, 2] } } },
+            { "name": "Caller", "components": [
+                { "type": "UIButton", "Target": "/Customer1/Bubble/Place1" },
+                { "type": "Link", "Near": "./Mark", "Far": "Hat", "Many": [ "Customer2", "/Vip1/Bubble" ], "Till": "Customer1" } ],
+              "children": [ { "name": "Mark" } ] } ] }
+        """;
+
+    [Fact]
+    public void TemplateInstanceMergesComponentFieldsAppendsChildrenAndOverridesChildren()
+    {
+        var roots = SceneLoader.BuildFromText(Customers, "customers.json", _rt);
+        var c1 = roots.Single(r => r.Name == "Customer1");
+
+        Assert.Equal(new Vector3(5, 1, 0), c1.LocalPosition);
+        var settings = Assert.Single(c1.Components.OfType<Settings>());
+        Assert.Equal((2f, "run"), (settings.Speed, settings.Label));
+        Assert.NotNull(c1.GetComponent<Counter>());
+        Assert.Equal(["Bubble", "Hat"], c1.Children.Select(c => c.Name));
+        Assert.Equal("bun", c1.FindChild("Hat")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+
+        var place2 = c1.FindChild("Bubble/Place2")!;
+        Assert.False(place2.ActiveSelf);
+        Assert.Equal(new Vector3(1, 1, 0.2f), place2.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal("place", place2.GetComponent<Settings>()!.Label);
+        Assert.True(c1.FindChild("Bubble/Place1")!.ActiveSelf);
+        Assert.Null(c1.FindChild("Bubble/Place1")!.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
+    public void EachInstanceOfATemplateIsItsOwn()
+    {
+        var roots = SceneLoader.BuildFromText(Customers, "customers.json", _rt);
+        var c2 = roots.Single(r => r.Name == "Customer2");
+        Assert.Equal(new Vector3(0, 1, 0), c2.LocalPosition);
+        Assert.Equal("walk", c2.GetComponent<Settings>()!.Label);
+        Assert.True(c2.FindChild("Bubble/Place2")!.ActiveSelf);
+        Assert.Equal(["Bubble"], c2.Children.Select(c => c.Name));
+        Assert.NotSame(roots.Single(r => r.Name == "Customer1").FindChild("Bubble"), c2.FindChild("Bubble"));
+    }
+
+    [Fact]
+    public void TemplateBuiltOnATemplateTakesBothAndItsOwnOverride()
+    {
+        var roots = SceneLoader.BuildFromText(Customers, "customers.json", _rt);
+        var vip = roots.Single(r => r.Name == "Vip1");
+        var settings = Assert.Single(vip.Components.OfType<Settings>());
+        Assert.Equal((2f, 3, "walk"), (settings.Speed, settings.Count, settings.Label));
+        Assert.Equal(new Vector3(2, 2, 1), vip.FindChild("Bubble")!.LocalScale);
+    }
+
+    [Fact]
+    public void ReferencesResolveByNameRootPathAndRelativePath()
+    {
+        var roots = SceneLoader.BuildFromText(Customers, "customers.json", _rt);
+        var caller = roots.Single(r => r.Name == "Caller");
+        var c1 = roots.Single(r => r.Name == "Customer1");
+        Assert.Same(c1.FindChild("Bubble/Place1"), caller.GetComponent<UIButton>()!.Target);
+        var link = caller.GetComponent<Link>()!;
+        Assert.Same(caller.FindChild("Mark"), link.Near);
+        Assert.Same(c1.FindChild("Hat"), link.Far);
+        Assert.Equal(["Customer2", "Bubble"], link.Many.Select(m => m.Name));
+        Assert.Same(c1.GetComponent<Counter>(), link.Till);
+    }
+
+    [Fact]
+    public void ReferenceToAnObjectWithoutTheComponentFails()
+    {
+        var text = """{ "objects": [ { "name": "A", "components": [ { "type": "Link", "Till": "B" } ] }, { "name": "B" } ] }""";
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(text, "k.json", _rt));
+        Assert.Contains("field \"Link.Till\"", e.Message, StringComparison.Ordinal);
+        Assert.Contains("Counter", e.Message, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>Object and component references of each kind a scene can give.</summary>
+public sealed class Link : Component
+{
+    public GameObject? Near;
+    public GameObject? Far;
+    public List<GameObject> Many = new();
+    public Counter? Till;
+}
