@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// Draws the desktop stand-in ads on its own screen canvas, above every scene and kept across
+/// scene loads: banners, the covering interstitial, the rewarded video with its countdown, the
+/// consent dialog and the one-button alert. Built from engine UI objects, so it runs the same
+/// with or without a window. Countdowns run on real time, so a paused game does not stop them.
+/// </summary>
+public sealed class DesktopAdsOverlay : Component
+{
+    public const string RootName = "AdsOverlay";
+    public const int CanvasOrder = 1000;
+    public static readonly Vector2 BannerSize = new(468, 64);
+
+    private readonly Dictionary<string, GameObject> _banners = new(StringComparer.Ordinal);
+    private GameObject? _interstitial;
+    private GameObject? _rewarded;
+    private GameObject? _consent;
+    private GameObject? _alert;
+    private Routine? _countdown;
+    private string _rewardedUnit = "";
+
+    /// <summary>A rewarded video of this ad unit ran to its end.</summary>
+    public event Action<string>? RewardCompleted;
+    /// <summary>The player answered the consent dialog: true for yes.</summary>
+    public event Action<bool>? ConsentAnswered;
+
+    public static DesktopAdsOverlay Create(Runtime runtime)
+    {
+        var root = runtime.CreateObject(RootName);
+        runtime.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        return root.AddComponent<DesktopAdsOverlay>();
+    }
+
+    public bool IsShowingInterstitial => _interstitial is { ActiveSelf: true };
+    public bool IsShowingRewardedVideo => _rewarded is { ActiveSelf: true };
+    public bool IsShowingConsentDialog => _consent is { ActiveSelf: true };
+    public bool IsShowingAlert => _alert is { ActiveSelf: true };
+    public GameObject? BannerOf(string adUnit) => _banners.GetValueOrDefault(adUnit);
+
+    // ---- banners ----
+
+    /// <summary>Creates the unit's banner at the position (moving it there if it exists) and shows it.</summary>
+    public void PlaceBanner(string adUnit, BannerPosition position)
+    {
+        if (!_banners.TryGetValue(adUnit, out var banner))
+        {
+            banner = Image(GameObject, "Banner " + adUnit, "panel", BannerSize, Vector2.Zero, 10);
+            // A stand-in banner never takes a press meant for the game below it.
+            banner.GetComponent<UIImage>()!.RaycastTarget = false;
+            Image(banner, "Icon", "logo", new Vector2(110, 52), new Vector2(-165, 0), 11).GetComponent<UIImage>()!.RaycastTarget = false;
+            Text(banner, "Label", "Your ad here", 28, new Vector2(55, 0), new Vector2(320, 50), 12);
+            _banners[adUnit] = banner;
+        }
+        banner.LocalPosition = new Vector3(BannerCentre(position), 0);
+        banner.SetActive(true);
+    }
+
+    public void SetBannerShown(string adUnit, bool shown)
+    {
+        if (_banners.TryGetValue(adUnit, out var banner)) banner.SetActive(shown);
+    }
+
+    public void RemoveBanner(string adUnit)
+    {
+        if (!_banners.Remove(adUnit, out var banner)) return;
+        banner.SetActive(false);
+        Runtime.Destroy(banner);
+    }
+
+    /// <summary>The banner's centre on the canvas (pixels, origin at the centre, y up), a small margin from the edges.</summary>
+    public static Vector2 BannerCentre(BannerPosition position)
+    {
+        const float margin = 6;
+        var x = (1280 - BannerSize.X) / 2 - margin;
+        var y = (720 - BannerSize.Y) / 2 - margin;
+        return position switch
+        {
+            BannerPosition.TopLeft => new(-x, y),
+            BannerPosition.TopCenter => new(0, y),
+            BannerPosition.TopRight => new(x, y),
+            BannerPosition.Centered => Vector2.Zero,
+            BannerPosition.BottomLeft => new(-x, -y),
+            BannerPosition.BottomCenter => new(0, -y),
+            BannerPosition.BottomRight => new(x, -y),
+            _ => new(0, y),
+        };
+    }
+
+    // ---- interstitial ----
+
+    public void ShowInterstitial(string adUnit)
+    {
+        if (_interstitial == null)
+        {
+            _interstitial = Cover("Interstitial", 100);
+            Image(_interstitial, "Card", "panel", new Vector2(900, 560), Vector2.Zero, 101);
+            Image(_interstitial, "Logo", "logo", new Vector2(520, 240), new Vector2(0, 90), 102).GetComponent<UIImage>()!.RaycastTarget = false;
+            Text(_interstitial, "Title", "Advertisement", 56, new Vector2(0, -80), new Vector2(800, 80), 103);
+            Text(_interstitial, "Hint", "Tap the X to go back to the game", 32, new Vector2(0, -160), new Vector2(800, 60), 103);
+            Button(_interstitial, "Close", "btn_close", new Vector2(120, 120), new Vector2(420, 250), 104, CloseInterstitial);
+        }
+        _interstitial.SetActive(true);
+    }
+
+    public void CloseInterstitial() => _interstitial?.SetActive(false);
+
+    // ---- rewarded video ----
+
+    public void ShowRewardedVideo(string adUnit, float seconds)
+    {
+        if (_rewarded == null)
+        {
+            _rewarded = Cover("RewardedVideo", 200);
+            Image(_rewarded, "Card", "panel", new Vector2(900, 560), Vector2.Zero, 201);
+            Image(_rewarded, "Star", "star", new Vector2(180, 180), new Vector2(0, 110), 202).GetComponent<UIImage>()!.RaycastTarget = false;
+            Text(_rewarded, "Title", "Video", 56, new Vector2(0, -20), new Vector2(800, 80), 203);
+            Text(_rewarded, "Countdown", "", 64, new Vector2(0, -130), new Vector2(800, 90), 203);
+            Button(_rewarded, "Close", "btn_close", new Vector2(120, 120), new Vector2(420, 250), 204, CloseRewardedVideo);
+        }
+        StopRoutine(_countdown);
+        _rewardedUnit = adUnit;
+        _rewarded.SetActive(true);
+        _countdown = StartRoutine(Countdown(seconds));
+    }
+
+    /// <summary>Closing before the countdown ends gives no reward.</summary>
+    public void CloseRewardedVideo()
+    {
+        StopRoutine(_countdown);
+        _countdown = null;
+        _rewarded?.SetActive(false);
+    }
+
+    private IEnumerator<Wait> Countdown(float seconds)
+    {
+        var label = _rewarded!.FindChild("Countdown")!.GetComponent<UIText>()!;
+        for (var left = (int)MathF.Ceiling(seconds); left > 0; left--)
+        {
+            label.Text = left.ToString(CultureInfo.InvariantCulture);
+            var step = Math.Min(1f, seconds - (MathF.Ceiling(seconds) - left));
+            yield return Wait.ForRealSeconds(step);
+        }
+        label.Text = "Reward earned!";
+        _countdown = null;
+        RewardCompleted?.Invoke(_rewardedUnit);
+    }
+
+    // ---- consent dialog and alert ----
+
+    public void ShowConsentDialog(bool? gdprApplies, ConsentStatus status)
+    {
+        if (_consent == null)
+        {
+            _consent = Cover("ConsentDialog", 300);
+            Image(_consent, "Card", "consent_panel", new Vector2(860, 600), Vector2.Zero, 301);
+            Text(_consent, "Title", "Ads and your privacy", 44, new Vector2(0, 150), new Vector2(760, 70), 302);
+            Text(_consent, "Applies", "", 30, new Vector2(0, 70), new Vector2(760, 50), 302);
+            Text(_consent, "Status", "", 30, new Vector2(0, 20), new Vector2(760, 50), 302);
+            WideButton(_consent, "Yes", "Yes, personal ads", new Vector2(-200, -170), 303, () => Answer(true));
+            WideButton(_consent, "No", "No thanks", new Vector2(200, -170), 303, () => Answer(false));
+        }
+        _consent.FindChild("Applies")!.GetComponent<UIText>()!.Text =
+            "GDPR applies: " + (gdprApplies switch { true => "yes", false => "no", null => "not known yet" });
+        _consent.FindChild("Status")!.GetComponent<UIText>()!.Text = "Consent: " + status;
+        _consent.SetActive(true);
+    }
+
+    private void Answer(bool consented)
+    {
+        _consent?.SetActive(false);
+        ConsentAnswered?.Invoke(consented);
+    }
+
+    public void ShowAlert(string title, string message, string button)
+    {
+        if (_alert == null)
+        {
+            _alert = Cover("NativeAlert", 400);
+            Image(_alert, "Card", "panel", new Vector2(700, 400), Vector2.Zero, 401);
+            Text(_alert, "Title", "", 44, new Vector2(0, 110), new Vector2(640, 70), 402);
+            Text(_alert, "Message", "", 32, new Vector2(0, 20), new Vector2(640, 90), 402);
+            WideButton(_alert, "Button", "", new Vector2(0, -110), 403, () => _alert!.SetActive(false));
+        }
+        _alert.FindChild("Title")!.GetComponent<UIText>()!.Text = title;
+        _alert.FindChild("Message")!.GetComponent<UIText>()!.Text = message;
+        _alert.FindChild("Button/Label")!.GetComponent<UIText>()!.Text = button;
+        _alert.SetActive(true);
+    }
+
+    // ---- building blocks ----
+
+    /// <summary>A full-screen see-through cover that takes every press, so the game below cannot be touched.</summary>
+    private GameObject Cover(string name, int order)
+    {
+        var cover = Image(GameObject, name, "dim", new Vector2(1280, 720), Vector2.Zero, order);
+        cover.SetActive(false);
+        return cover;
+    }
+
+    private GameObject Image(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order)
+    {
+        var o = Runtime.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(at, 0);
+        var image = o.AddComponent<UIImage>();
+        image.Sprite = Runtime.Sprites.Find(sprite);
+        image.Size = size;
+        image.SortingOrder = order;
+        return o;
+    }
+
+    private GameObject Text(GameObject parent, string name, string text, float fontSize, Vector2 at, Vector2 size, int order)
+    {
+        var o = Runtime.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(at, 0);
+        var label = o.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Size = size;
+        label.SortingOrder = order;
+        label.Color = new Color4(0.35f, 0.2f, 0.1f);
+        return o;
+    }
+
+    private GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Action onClick)
+    {
+        var o = Image(parent, name, sprite, size, at, order);
+        var button = o.AddComponent<UIButton>();
+        button.Size = size;
+        button.SortingOrder = order;
+        button.Clicked += _ => onClick();
+        return o;
+    }
+
+    private GameObject WideButton(GameObject parent, string name, string label, Vector2 at, int order, Action onClick)
+    {
+        var o = Button(parent, name, "btn_wide", new Vector2(340, 110), at, order, onClick);
+        var text = Text(o, "Label", label, 34, Vector2.Zero, new Vector2(320, 90), order + 1).GetComponent<UIText>()!;
+        text.Color = Color4.White;
+        text.Outline = new Color4(0.1f, 0.35f, 0.1f);
+        return o;
+    }
+}
