@@ -1,2 +1,34 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
 namespace LittleDiner.Bench;
-public static class Program { public static void Main(string[] args) { } }
+
+/// <summary>
+/// dotnet run -c Release --project bench -- engine|drawlist|raster   (BenchmarkDotNet)
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw [frames]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- startup [scene]
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "engine";
+        var rest = args.Skip(1).ToArray();
+        // In process: the assembly is not named after its project file, which the default toolchain needs.
+        var config = DefaultConfig.Instance.AddJob(Job.Default.WithWarmupCount(4).WithIterationCount(12).WithToolchain(InProcessEmitToolchain.Instance));
+        switch (what)
+        {
+            case "engine": BenchmarkRunner.Run<EngineFrameBenchmark>(config, rest); break;
+            case "drawlist": BenchmarkRunner.Run<DrawListBenchmark>(config, rest); break;
+            case "raster": BenchmarkRunner.Run<RasterBenchmark>(config, rest); break;
+            case "draw": DrawHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 600); break;
+            case "startup": StartupHarness.Run(rest.Length > 0 ? rest[0] : "Demo", 3); break;
+            default:
+                Console.Error.WriteLine("bench: engine | drawlist | raster | draw [frames] | startup [scene]");
+                Environment.Exit(2);
+                break;
+        }
+    }
+}
