@@ -1,0 +1,325 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The customers of a counter kitchen. A repeating call brings one of the four customers at a time
+/// to its counter place with an order of three items; its patience bar runs down while its face
+/// grows angrier. A complete order sends the customer away with a heart and a coin on the counter;
+/// when the level's customers have all come, the next call ends the level with a result panel.
+///
+/// A customer object: child 0 the figure (its child 0 the face, child 1 a further part), child 1
+/// the order bubble (child 0 the patience bar, child 1 the holder of the three order places).
+/// </summary>
+public sealed class CharacterManager : Component
+{
+    /// <summary>Customers that have come in this level.</summary>
+    public int countCustomer;
+    /// <summary>Served order places counted by the leave step, shared by all customers.</summary>
+    public int orderCompleted;
+    /// <summary>Customers that are or were at the counter, sorted by patience left when an item is tapped.</summary>
+    public List<GameObject?> goList = new() { null, null, null, null };
+    /// <summary>Counter place (0 to 3) of the customer being called.</summary>
+    public int counterPositions;
+    /// <summary>Name of the order place chosen for the item just tapped; "" when none is pending.</summary>
+    public string Target = "";
+    /// <summary>Hearts won in this level.</summary>
+    public int TargetHeart;
+    /// <summary>"Character1" to "Character4".</summary>
+    public List<GameObject> Customer = new();
+    /// <summary>Index into <see cref="Customer"/> of the customer whose turn is next.</summary>
+    public int characterSeq;
+    public List<GameObject?> temp = new() { null, null, null, null };
+    /// <summary>Faces of customers 1 to 4, calm first.</summary>
+    public List<Sprite> CharOneExp = new();
+    public List<Sprite> CharTwoExp = new();
+    public List<Sprite> CharThreeExp = new();
+    public List<Sprite> CharFourExp = new();
+    /// <summary>The x of counter places 0 to 3.</summary>
+    public float[] CustomerPlaceHolder = { 1.6f, -3.2f, 6.12f, -6.92f };
+
+    private const float WalkSpeed = 5f, OffStageX = -15f;
+    private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
+
+    private PlaceHolderManager Counter => FindObjectOfType<PlaceHolderManager>()
+        ?? throw new InvalidOperationException("the kitchen scene has no PlaceHolderManager");
+
+    protected override void Start()
+    {
+        TargetHeart = 0;
+        InvokeRepeating(nameof(CallCustomer), 2f, Counter.CustomerCallTime);
+    }
+
+    /// <summary>Brings the next customer, or ends the level once all its customers have come.</summary>
+    public void CallCustomer()
+    {
+        if (countCustomer > Counter.CustomerCounter) StartRoutine(LoadFinalPanel());
+        else StartRoutine(MoveCutomer());
+    }
+
+    // ---- a customer's visit ----
+
+    /// <summary>One visit: walk in, order, wait out the patience time, leave.</summary>
+    public IEnumerator<Wait> MoveCutomer()
+    {
+        var counter = Counter;
+        var index = 0;
+        if (Customer[characterSeq].Position.X < -10) index = characterSeq;
+        var customer = Customer[index];
+        // Nobody comes when the chosen customer has not quite left the stage yet.
+        if (customer.Position.X >= -11) yield break;
+
+        characterSeq = characterSeq == 3 ? 0 : characterSeq + 1;
+        countCustomer++;
+
+        var (place, faces, _) = Seat(customer.Name);
+        if (place >= 0) counterPositions = place;
+        if (faces is { Count: > 0 }) StationMotions.SetSprite(Face(customer), faces[0]);
+        var bar = Bar(customer);
+        bar.LocalScale = FullBar;
+
+        var places = OrderHolder(customer);
+        for (var k = 0; k < 3; k++) places.GetChild(k).LocalScale = new Vector3(0.9f);
+        StationMotions.SetSprite(places.GetChild(2), Pick(counter.OrderPLaceOne));
+        StationMotions.SetSprite(places.GetChild(1), Pick(counter.OrderPLaceTwo));
+        StationMotions.SetSprite(places.GetChild(0), Pick(counter.OrderPLaceThree));
+
+        SetOrderLayer(customer, "-");
+        var helper = StationMotions.Helper(Runtime);
+        helper?.PlaySound("s_customer_come", 2);
+        customer.MoveXY(CustomerPlaceHolder[counterPositions], customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
+        Bubble(customer).ScaleTo(new Vector3(0.6f), 0.3f).SetDelay(3f).SetEase(Ease.OutQuad);
+        helper?.PlaySound("s_order", 3);
+        BarTint(bar, new Color4(152 / 255f, 1f, 0f, 207 / 255f));
+        StartRoutine(BarColorControll(bar));
+        bar.ScaleY(0f, counter.barTime).SetDelay(3f).SetEase(Ease.Linear);
+        yield return Wait.ForSeconds(3f);
+
+        SetOrderLayer(customer, "+");
+        StartRoutine(ChangeExpression(customer));
+        yield return Wait.ForSeconds(counter.barTime);
+
+        // The leave step runs in every case, also when the customer already left content.
+        SetOrderLayer(customer, "-");
+        customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
+        for (var k = 0; k < 3; k++)
+        {
+            if (StationMotions.SpriteName(places.GetChild(k)) != "order_complete" || customer.LocalPosition.X <= -10) continue;
+            orderCompleted++;
+            if (orderCompleted == 2)
+            {
+                ShowCounterCoin(customer);
+                orderCompleted = 0;
+                SetCounterCoin(customer.Name, Random.Range(10, 20));
+            }
+        }
+        Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutQuad);
+        bar.ScaleTo(FullBar, 0.3f).SetEase(Ease.OutQuad);
+        yield return Wait.ForSeconds(5f);
+
+        SetOrderLayer(customer, "+");
+    }
+
+    private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
+
+    /// <summary>The patience bar goes green, then yellow at half the patience time, then red.</summary>
+    public IEnumerator<Wait> BarColorControll(GameObject go)
+    {
+        var patience = Counter.barTime;
+        yield return Wait.ForSeconds(patience / 2);
+        BarTint(go, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
+        yield return Wait.ForSeconds(patience / 3);
+        BarTint(go, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
+    }
+
+    private static void BarTint(GameObject bar, Color4 colour)
+    {
+        if (bar.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = colour;
+    }
+
+    /// <summary>Steps the customer's face through its face list, calm to angry, over the patience time.</summary>
+    public IEnumerator<Wait> ChangeExpression(GameObject go)
+    {
+        var (_, faces, _) = Seat(go.Name);
+        if (faces == null) yield break;
+        var step = Counter.barTime / 6;
+        var face = Face(go);
+        foreach (var sprite in faces)
+        {
+            StationMotions.SetSprite(face, sprite);
+            yield return Wait.ForSeconds(step);
+        }
+    }
+
+    /// <summary>"+" draws the customer's figure higher, "-" lower; a visit always pairs them.</summary>
+    public void SetOrderLayer(GameObject go, string signs)
+    {
+        var sign = signs == "+" ? 1 : signs == "-" ? -1 : 0;
+        if (sign == 0) return;
+        var figure = go.GetChild(0);
+        Shift(figure, 8 * sign);
+        for (var k = 0; k < 2 && k < figure.ChildCount; k++)
+        {
+            var part = figure.GetChild(k);
+            Shift(part, 10 * sign);
+            foreach (var child in part.Children) Shift(child, 10 * sign);
+        }
+    }
+
+    private static void Shift(GameObject o, int by)
+    {
+        if (o.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder += by;
+    }
+
+    // ---- serving ----
+
+    /// <summary>
+    /// Chooses the waiting order place that the tapped item fits: of the customers whose orders fit,
+    /// the one with the least patience left, and its first fitting place. Leaves <see cref="Target"/>
+    /// as it is when nothing fits.
+    /// </summary>
+    public void CheckCustomerOrder()
+    {
+        for (var i = 0; i < Customer.Count && i < goList.Count; i++)
+            if (Customer[i].LocalPosition.X > -10) goList[i] = Customer[i];
+
+        for (var i = 0; i < goList.Count - 1; i++)
+            for (var j = i + 1; j < goList.Count; j++)
+            {
+                if (goList[i] is not { } a || goList[j] is not { } b) continue;
+                if (Bar(a).LocalScale.Y < Bar(b).LocalScale.Y) (goList[i], goList[j]) = (b, a);
+            }
+
+        if (GetGameObject.ClickedGameObject is not { ChildCount: > 0 } tapped) return;
+        var item = StationMotions.SpriteName(tapped.GetChild(0));
+        foreach (var waiting in goList)
+        {
+            if (waiting == null) continue;
+            var places = OrderHolder(waiting);
+            for (var k = 0; k < 3; k++)
+            {
+                var place = places.GetChild(k);
+                if (!Fits(StationMotions.SpriteName(place), item)) continue;
+                Target = place.Name;
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The letter match: an order fits an item of the same name, or of the same length whose every
+    /// letter occurs in the order's name (so toppings added in any order still fit).
+    /// </summary>
+    public static bool Fits(string order, string item)
+    {
+        if (order == item) return true;
+        if (order.Length != item.Length) return false;
+        var found = 0;
+        foreach (var letter in item)
+            if (order.Contains(letter)) found++;
+        return found == order.Length;
+    }
+
+    /// <summary>Sends away, with a heart and a coin of 50 to 99 on the counter, every customer whose order is all served.</summary>
+    public void CheckOrderComplete()
+    {
+        var counter = Counter;
+        for (var i = 0; i < Customer.Count; i++)
+        {
+            var customer = Customer[i];
+            var places = OrderHolder(customer);
+            var complete = true;
+            for (var k = 0; k < 3; k++)
+                if (StationMotions.SpriteName(places.GetChild(k)) != "order_complete") complete = false;
+            if (!complete || customer.LocalPosition.X <= -10) continue;
+
+            customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
+            Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutBack);
+            Bar(customer).LocalScale = FullBar;
+            ShowCounterCoin(customer);
+            TargetHeart++;
+            StationMotions.PlaySound(Runtime, "s_heart");
+            if (Find("heart") is { } heart)
+            {
+                heart.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong);
+                heart.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong).SetDelay(1f);
+            }
+            counter.SetLabel("TargetCoin", TargetHeart + "/" + counter.CustomerCounter / 2);
+            SetCounterCoin(customer.Name, Random.Range(50, 100));
+        }
+    }
+
+    // ---- the end of the level ----
+
+    /// <summary>Stops the calls, decides the result and shows its panel a third of the patience time later.</summary>
+    public IEnumerator<Wait> LoadFinalPanel()
+    {
+        CancelInvoke(nameof(CallCustomer));
+        var counter = Counter;
+        var play = GameManager3.Instance;
+        var complete = play.TargetMoney >= counter.CustomerCounter * 40;
+        yield return Wait.ForSeconds(counter.barTime / 3);
+
+        var helper = StationMotions.Helper(Runtime);
+        if (complete)
+        {
+            helper?.PlaySound("s_win", 0);
+            helper?.PlaySound("s_win2", 2);
+        }
+        else
+        {
+            helper?.PlaySound("s_btn", 0);
+            helper?.PlaySound("s_lose", 0);
+        }
+        helper?.PlayParticle("p_final", 0);
+        if (Find(complete ? "LevelComplete" : "LevelFailed") is { } panel) panel.LocalScale = new Vector3(1.1f, 1.2f, 0f);
+        if (Find("bg") is { } bg) bg.LocalScale = Vector3.Zero;
+        counter.SetLabel(complete ? "CoinEarnedComplete" : "CoinEarnedFailed", "Earn " + play.TargetMoney);
+    }
+
+    /// <summary>Reverses the order of the customers (the argument changes nothing).</summary>
+    public void ShuffleCustomers(string strs)
+    {
+        for (var j = 0; j < 4 && j < temp.Count; j++) temp[j] = Customer[3 - j];
+        for (var j = 0; j < Customer.Count && j < temp.Count; j++) Customer[j] = temp[j]!;
+    }
+
+    // ---- the customer's parts ----
+
+    /// <summary>Counter place, face list and coin field of a customer by its name (-1 and none for another name).</summary>
+    private (int Place, List<Sprite>? Faces, int Coin) Seat(string name) => name switch
+    {
+        "Character1" => (0, CharOneExp, 1),
+        "Character2" => (1, CharTwoExp, 2),
+        "Character3" => (2, CharThreeExp, 3),
+        "Character4" => (3, CharFourExp, 4),
+        _ => (-1, null, 0),
+    };
+
+    private void SetCounterCoin(string customer, int value)
+    {
+        var counter = Counter;
+        switch (Seat(customer).Coin)
+        {
+            case 1: counter.CounterCoin1 = value; break;
+            case 2: counter.CounterCoin2 = value; break;
+            case 3: counter.CounterCoin3 = value; break;
+            case 4: counter.CounterCoin4 = value; break;
+        }
+    }
+
+    private void ShowCounterCoin(GameObject customer)
+    {
+        if (Find(customer.Name + "-coin") is { } coin) coin.LocalScale = new Vector3(0.3f);
+        else Runtime.Log.Write($"no counter coin \"{customer.Name}-coin\"");
+    }
+
+    private static GameObject Face(GameObject customer) => customer.GetChild(0).GetChild(0);
+    private static GameObject Bubble(GameObject customer) => customer.GetChild(1);
+    private static GameObject Bar(GameObject customer) => customer.GetChild(1).GetChild(0);
+    private static GameObject OrderHolder(GameObject customer) => customer.GetChild(1).GetChild(1);
+}

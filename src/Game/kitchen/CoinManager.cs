@@ -1,0 +1,143 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Particles;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The money and the ways out of a level: collecting the coins that paid customers leave on the
+/// counter, and the buttons of the result panels (next level, retry, home, resume, rate, more games).
+/// </summary>
+public sealed class CoinManager : Component
+{
+    /// <summary>The store page of the game is this prefix followed by <see cref="applicationId"/>.</summary>
+    public string storePagePrefix = "https://littlediner.example/store/";
+    public string applicationId = "com.littlediner.kitchen";
+    /// <summary>The maker's page of games in the store.</summary>
+    public string developerPage = "https://littlediner.example/store/developer";
+
+    protected override void Start() => Ads()?.RequestInterstitial();
+
+    // ---- counter coins ----
+
+    public void GoCoin1() => CollectCoin(1);
+    public void GoCoin2() => CollectCoin(2);
+    public void GoCoin3() => CollectCoin(3);
+    public void GoCoin4() => CollectCoin(4);
+
+    /// <summary>Flies the counter coin of place N to the coin counter and banks its value.</summary>
+    private void CollectCoin(int place)
+    {
+        var counter = FindObjectOfType<PlaceHolderManager>();
+        var coin = Find("Character" + place + "-coin");
+        if (counter == null || coin == null)
+        {
+            Runtime.Log.Write($"counter coin {place} cannot be collected: the counter or \"Character{place}-coin\" is missing");
+            return;
+        }
+        var effect = "p_" + place;
+        Find(effect)?.GetComponent<ParticleEmitter>()?.Play();
+        StationMotions.PlaySound(Runtime, "s_coin");
+
+        if (Find("coin") is { } icon)
+        {
+            icon.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong);
+            icon.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong).SetDelay(1f);
+        }
+
+        var target = Find("coinPos");
+        // The first place aims with scene positions, the others with local ones; under the scene root they agree.
+        var to = place == 1 ? target?.Position : target?.LocalPosition;
+        var back = place == 1 ? coin.Position : coin.LocalPosition;
+        if (coin.ChildCount > 0 && to is { } point)
+        {
+            var flying = coin.GetChild(0);
+            flying.MoveTo(point, 0.5f).SetEase(Ease.OutQuad);
+            flying.MoveTo(back, 0f).SetDelay(0.6f);
+        }
+        coin.ScaleTo(Vector3.Zero, 0f).SetDelay(0.6f);
+
+        var value = place switch { 1 => counter.CounterCoin1, 2 => counter.CounterCoin2, 3 => counter.CounterCoin3, _ => counter.CounterCoin4 };
+        Store.SetInt("coin", Store.GetInt("coin") + value);
+        GameManager3.Instance.TargetMoney += value;
+        switch (place)
+        {
+            case 1: counter.CounterCoin1 = 0; break;
+            case 2: counter.CounterCoin2 = 0; break;
+            case 3: counter.CounterCoin3 = 0; break;
+            default: counter.CounterCoin4 = 0; break;
+        }
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt("coin").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StationMotions.Helper(Runtime)?.StopParticle(effect, 0.6f);
+    }
+
+    // ---- panel buttons ----
+
+    /// <summary>Back to the level choice; the lowest locked level of this kitchen opens.</summary>
+    public void NextLevel()
+    {
+        Ads()?.ShowInterstitial();
+        StationMotions.PlaySound(Runtime, "s_btn");
+        Runtime.LoadScene("SelectionBurger");
+        var prefix = Runtime.ActiveSceneName switch
+        {
+            "Burger" => "burger_",
+            "FishKitchen" => "Fish_",
+            "PizzaKitchen" => "pizza_",
+            "DonutKitchen" => "donut_",
+            _ => null,
+        };
+        if (prefix == null) return;
+        for (var n = 2; n <= 20; n++)
+        {
+            if (Store.GetInt(prefix + n) != 0) continue;
+            Store.SetInt(prefix + n, 1);
+            return;
+        }
+    }
+
+    public void retry()
+    {
+        Ads()?.ShowInterstitial();
+        Time.TimeScale = 1;
+        StationMotions.PlaySound(Runtime, "s_btn");
+        Runtime.LoadScene(Runtime.ActiveSceneName);
+    }
+
+    public void Home()
+    {
+        Ads()?.ShowInterstitial();
+        StationMotions.PlaySound(Runtime, "s_btn");
+        Runtime.LoadSceneAsync("MainMenu");
+        Time.TimeScale = 1;
+    }
+
+    /// <summary>Resume: the game runs on.</summary>
+    public void PauseMenu()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        Time.TimeScale = 1;
+    }
+
+    public void rate()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        WebPages.Open(storePagePrefix + applicationId);
+    }
+
+    public void more()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        WebPages.Open(developerPage);
+    }
+
+    /// <summary>The ads facade; without one (a kitchen opened on its own, a test) the ad is skipped with a log line.</summary>
+    private Mediation? Ads()
+    {
+        if (Mediation.Instance is { } ads) return ads;
+        Runtime.Log.Write("Mediation Instance Not Found !");
+        return null;
+    }
+}

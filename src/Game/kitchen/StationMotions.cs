@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The little motions every kitchen station shares: the pop-in, the local jump and the wobble,
+/// and playing a sound object by name.
+/// </summary>
+public static class StationMotions
+{
+    /// <summary>A scale tween to (s, s, s), curve ease out back.</summary>
+    public static Tween PopIn(GameObject go, float s, float time = 0.2f) =>
+        go.ScaleTo(new Vector3(s, s, s), time).SetEase(Ease.OutBack);
+
+    private sealed class RestPlace
+    {
+        public Vector3 Position;
+        public int Jumps;
+    }
+
+    private static readonly ConditionalWeakTable<GameObject, RestPlace> Resting = new();
+
+    /// <summary>
+    /// A hop on the spot: a jump tween to the object's own local position, height 0.5, one jump,
+    /// 0.1 seconds. A hop asked for while the object is still in the air lands where the first
+    /// hop started, so quick taps never leave an item floating above its plate.
+    /// </summary>
+    public static Tween LocalJump(GameObject go)
+    {
+        var rest = Resting.GetValue(go, _ => new RestPlace());
+        if (rest.Jumps == 0) rest.Position = go.LocalPosition;
+        rest.Jumps++;
+        return go.LocalJump(rest.Position, 0.5f, 1, 0.1f).OnComplete(() => rest.Jumps = Math.Max(0, rest.Jumps - 1));
+    }
+
+    /// <summary>The wobble: the sprite's wobble effect on for half a second.</summary>
+    public static IEnumerator<Wait> Wobble(GameObject go)
+    {
+        var sprite = go.GetComponent<SpriteRenderer>();
+        sprite?.SetWobble(true);
+        yield return Wait.ForSeconds(0.5f);
+        sprite?.SetWobble(false);
+    }
+
+    /// <summary>
+    /// The small clock over a grill: shown at (0.05, 0.05, 0.05), its fill image (child 1 of its
+    /// child 0) grows by 0.0105 every 0.02 seconds; full, it is reset, hidden and rings "s_ready".
+    /// It runs beside the cooking and does not decide when the food is done.
+    /// </summary>
+    public static IEnumerator<Wait> GrillClock(GameObject clock)
+    {
+        clock.LocalScale = new Vector3(0.05f);
+        var fill = ClockFill(clock);
+        while (fill != null && fill.FillAmount < 1f)
+        {
+            yield return Wait.ForSeconds(0.02f);
+            fill.FillAmount += 0.0105f;
+        }
+        if (fill != null) fill.FillAmount = 0;
+        clock.LocalScale = Vector3.Zero;
+        if (clock.Runtime is { } runtime) PlaySound(runtime, "s_ready");
+    }
+
+    /// <summary>The fill image of a clock: child 1 of its child 0.</summary>
+    public static UIImage? ClockFill(GameObject clock) =>
+        clock.ChildCount > 0 && clock.GetChild(0).ChildCount > 1 ? clock.GetChild(0).GetChild(1).GetComponent<UIImage>() : null;
+
+    /// <summary>Plays (restarts) the sound object of that name.</summary>
+    public static void PlaySound(Runtime runtime, string name)
+    {
+        if (runtime.Find(name)?.GetComponent<AudioSource>() is { } source) source.Play();
+        else runtime.Log.Write($"no sound object \"{name}\" to play");
+    }
+
+    /// <summary>The name of the object's sprite ("" when it has none).</summary>
+    public static string SpriteName(GameObject go) => go.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "";
+
+    public static void SetSprite(GameObject go, Sprite? sprite)
+    {
+        if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>The scene's presentation helper; a missing one is reported, not fatal.</summary>
+    public static Helper? Helper(Runtime runtime)
+    {
+        if (Game.Helper.Instance is { IsDestroyed: false } h) return h;
+        runtime.Log.Write("no Helper in this scene: its sound or effect is skipped");
+        return null;
+    }
+}
