@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         Loader = new SceneLoader(Path.Combine(AssetsRoot, "scenes"));
         var sprites = LoadSprites(AssetsRoot);
         var sounds = LoadSounds(AssetsRoot);
-        Runtime = new Runtime(new SettingsStore(dataDir, Log), seed, Log, sprites, sounds, Loader.Build);
+        Runtime = new Runtime(new SettingsStore(dataDir, Log), seed, Log, sprites, sounds, Loader.Build, Loader.Exists);
         Runtime.Audio.KeepHistory = true;
     }
 

@@ -38,13 +38,15 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Func<string, Runtime, IReadOnlyList<GameObject>>? _sceneSource;
+    private readonly Func<string, bool>? _sceneExists;
     private string? _pendingScene;
     private GameObject? _pressedObject;
 
     public Runtime(SettingsStore? store = null, int seed = 0, Log? log = null,
         SpriteCatalog? sprites = null, SoundCatalog? sounds = null,
-        Func<string, Runtime, IReadOnlyList<GameObject>>? sceneSource = null)
+        Func<string, Runtime, IReadOnlyList<GameObject>>? sceneSource = null, Func<string, bool>? sceneExists = null)
     {
+        _sceneExists = sceneExists;
         Log = log ?? Log.Current;
         Store = store ?? new SettingsStore(Log);
         Random = new GameRandom(seed);
@@ -93,6 +95,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Loads a scene by name at the end of this frame. An unknown scene is logged and nothing changes.</summary>
     public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>Whether a scene of that name can be loaded (asked of the scene source's host; unknown counts as yes).</summary>
+    public bool SceneExists(string name) => _sceneExists?.Invoke(name) ?? _sceneSource != null;
 
     /// <summary>
     /// Loads a scene "in the background": the files are read and built at the end of the frame,

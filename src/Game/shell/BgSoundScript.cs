@@ -1,0 +1,35 @@
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// Keeps the background music going through every scene. Several screens carry a music object,
+/// so each can be started on its own; when one is already kept alive, a newer one removes itself
+/// so that only one tune ever plays.
+/// </summary>
+public sealed class BgSoundScript : Component
+{
+    public const string MusicObject = "s_bg";
+
+    private static readonly List<BgSoundScript> Found = new();
+
+    protected override void Awake()
+    {
+        Found.Clear();
+        Runtime.FindObjectsOfType(Found);
+        foreach (var other in Found)
+        {
+            if (other == this || !other.GameObject.Persistent) continue;
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+    }
+
+    protected override void Start()
+    {
+        Runtime.DontDestroyOnLoad(GameObject);
+        if (Find(MusicObject)?.GetComponent<AudioSource>() is { IsPlaying: false } music) music.Play();
+    }
+}

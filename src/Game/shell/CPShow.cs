@@ -1,0 +1,11 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>Shows the cross-promotion panel whenever its screen is shown.</summary>
+public sealed class CPShow : Component
+{
+    public GameObject? cPObject;
+
+    protected override void OnEnable() => cPObject?.SetActive(true);
+}

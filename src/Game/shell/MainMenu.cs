@@ -1,0 +1,21 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>The main menu: un-pauses the game, puts up the banner and leads to the kitchen choice.</summary>
+public sealed class MainMenu : Component
+{
+    public const string SelectionScene = "SelectionBurger";
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1;
+        Mediation.Instance?.RequestBanner();
+        Mediation.Instance?.RequestRewarded();
+    }
+
+    protected override void Start() => Mediation.Instance?.ShowBanner();
+
+    /// <summary>The play button.</summary>
+    public void Selection() => Runtime.LoadSceneAsync(SelectionScene);
+}

@@ -1,0 +1,59 @@
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// A simpler level list for the burger kitchen alone: buttons "1" to "20", usable when the key of
+/// the same name is 1; a level button opens the burger kitchen straight away.
+/// </summary>
+public sealed class SelectionBurger : Component
+{
+    public const string KitchenScene = "Burger";
+    public const string ButtonSound = "s_btn";
+
+    public string StorePrefix = "";
+    public string ApplicationId = "";
+    public string DeveloperPage = "";
+    public string PolicyPage = "";
+
+    protected override void Start()
+    {
+        for (var n = 1; n <= 20; n++)
+        {
+            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Store.GetInt(key) == 1 && Find(key)?.GetComponent<UIButton>() is { } button) button.Interactable = true;
+        }
+    }
+
+    /// <summary>A level button: the clicked button's name is the level number.</summary>
+    public void SelectLevel()
+    {
+        if (Runtime.Ui.SelectedObject is not { } clicked) return;
+        GameManager3.Instance.name = clicked.Name;
+        PlayButtonSound();
+        Store.SetInt(clicked.Name, 1);
+        Runtime.LoadSceneAsync(KitchenScene);
+    }
+
+    public void rate()
+    {
+        PlayButtonSound();
+        WebPages.Open(StorePrefix + ApplicationId);
+    }
+
+    public void more()
+    {
+        PlayButtonSound();
+        WebPages.Open(DeveloperPage);
+    }
+
+    public void policy()
+    {
+        PlayButtonSound();
+        WebPages.Open(PolicyPage);
+    }
+
+    private void PlayButtonSound() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The kitchen and level choice: a kitchen button opens the swinging level board with that
+/// kitchen's 20 level buttons (the unlocked ones usable); a level button remembers the choice in
+/// the play state and opens the loading screen. Also home and the three web links.
+/// </summary>
+public sealed class SelectionManager : Component
+{
+    public const string LoadingScene = "BurgerLoading";
+    public const string MenuScene = "MainMenu";
+    public const string ButtonSound = "s_btn";
+
+    /// <summary>The pictures of the level numbers "1" to "20", in order.</summary>
+    public Sprite[] Levels = Array.Empty<Sprite>();
+    /// <summary>The level panel; its child 0 is the board that swings in and out.</summary>
+    public GameObject? SelectionLevel;
+    public Sprite? Burger;
+    public Sprite? Pizza;
+    public Sprite? Donut;
+    public Sprite? Fish;
+
+    /// <summary>The store page is this prefix followed by <see cref="ApplicationId"/>.</summary>
+    public string StorePrefix = "";
+    public string ApplicationId = "";
+    public string DeveloperPage = "";
+    public string PolicyPage = "";
+
+    private readonly record struct Kitchen(string Button, string List, string Scene, string KeyPrefix);
+
+    // In the order the touched name is compared.
+    private static readonly Kitchen[] Kitchens =
+    {
+        new("FishBtn", "FishLevels", "FishKitchen", "Fish_"),
+        new("PizzaBtn", "PizzaLevels", "PizzaKitchen", "pizza_"),
+        new("DonutBtn", "DonutLevels", "DonutKitchen", "donut_"),
+        new("BurgerBtn", "BurgerLevels", "Burger", "burger_"),
+    };
+
+    /// <summary>The kitchen buttons that the open board covers (the pizza button stays usable).</summary>
+    private static readonly string[] CoveredButtons = { "FishBtn", "BurgerBtn", "DonutBtn" };
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1;
+        Mediation.Instance?.RequestInterstitial();
+    }
+
+    private Sprite? IconOf(string button) => button switch
+    {
+        "FishBtn" => Fish,
+        "PizzaBtn" => Pizza,
+        "DonutBtn" => Donut,
+        _ => Burger,
+    };
+
+    /// <summary>The kitchen buttons: which one is known from the tap selection.</summary>
+    public void OpenSelectionPanel()
+    {
+        SelectionLevelOpen();
+        var touched = GetName.ObjName;
+        foreach (var kitchen in Kitchens)
+        {
+            if (touched != kitchen.Button) continue;
+            foreach (var other in Kitchens)
+                if (Find(other.List) is { } list) list.LocalScale = other.List == kitchen.List ? Vector3.One : Vector3.Zero;
+            GameManager3.Instance.SceneName = kitchen.Scene;
+            if (Find("icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = IconOf(kitchen.Button);
+            if (Find(kitchen.List) is { ChildCount: > 0 } levels)
+            {
+                var grid = levels.GetChild(0);
+                for (var k = 0; k < 20 && k < grid.ChildCount && k < Levels.Length; k++)
+                    if (grid.GetChild(k).GetComponent<UIImage>() is { } image) image.Sprite = Levels[k];
+            }
+            for (var n = 1; n <= 20; n++)
+                if (Store.GetInt(kitchen.KeyPrefix + n) == 1 && Find(kitchen.KeyPrefix + n)?.GetComponent<UIButton>() is { } button)
+                    button.Interactable = true;
+            return;
+        }
+    }
+
+    public void SelectionLevelOpen()
+    {
+        CheckCollider(false);
+        if (SelectionLevel == null) return;
+        SelectionLevel.SetActive(true);
+        var board = SelectionLevel.GetChild(0);
+        Helper.Instance?.MoveObject(board.Name, -48, -28, 0.58f, 0);
+        Swing(board);
+    }
+
+    public void SelectionLevelClose()
+    {
+        if (SelectionLevel != null)
+        {
+            var board = SelectionLevel.GetChild(0);
+            Swing(board);
+            Helper.Instance?.MoveObject(board.Name, -100, -500, 0.5f, 0.2f);
+            Helper.Instance?.enable_disable_objects(SelectionLevel, false, 0.51f);
+        }
+        CheckCollider(true);
+    }
+
+    /// <summary>The board tips over and settles back upright; the later turn wins from its start.</summary>
+    private static void Swing(GameObject board)
+    {
+        board.RotateTo(new Vector3(0, 0, -50), 0.5f, local: true);
+        board.RotateTo(Vector3.Zero, 0.5f, local: true).SetDelay(0.2f);
+    }
+
+    public void CheckCollider(bool flag)
+    {
+        foreach (var name in CoveredButtons)
+            if (Find(name)?.GetComponent<BoxCollider>() is { } box) box.Enabled = flag;
+    }
+
+    /// <summary>A level button: its picture's name is the level number.</summary>
+    public void LoadScene()
+    {
+        var level = Runtime.Ui.SelectedObject?.GetComponent<UIImage>()?.Sprite?.Name;
+        if (level == null)
+        {
+            Runtime.Log.Write("level button without a level picture");
+            return;
+        }
+        GameManager3.Instance.name = level;
+        Runtime.LoadSceneAsync(LoadingScene);
+    }
+
+    public void home()
+    {
+        PlayButtonSound();
+        Runtime.LoadSceneAsync(MenuScene);
+        Mediation.Instance?.ShowInterstitial();
+    }
+
+    public void rate()
+    {
+        PlayButtonSound();
+        WebPages.Open(StorePrefix + ApplicationId);
+    }
+
+    public void more()
+    {
+        PlayButtonSound();
+        WebPages.Open(DeveloperPage);
+    }
+
+    public void policy()
+    {
+        PlayButtonSound();
+        WebPages.Open(PolicyPage);
+    }
+
+    private void PlayButtonSound() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();
+}
