@@ -138,7 +138,7 @@ public sealed class PlaceHolderManager : Component
                 var bun = StationMotions.SpriteName(item);
                 if (bun == "ht" && n == "susage-cooked")
                 {
-                    grillItem.LocalScale = Vector3.Zero;
+                    Hide(grillItem);
                     StationMotions.SetSprite(item, HalfCookedHotDog);
                     StationMotions.PopIn(item, 1.5f);
                     StationMotions.LocalJump(item);
@@ -147,7 +147,7 @@ public sealed class PlaceHolderManager : Component
                 }
                 if (bun == "burger icon" && n == "meat-cooked")
                 {
-                    grillItem.LocalScale = Vector3.Zero;
+                    Hide(grillItem);
                     StationMotions.SetSprite(item, HalfCookedBurger);
                     StartRoutine(JellyAffect(item));
                     StationMotions.LocalJump(item);
@@ -168,7 +168,7 @@ public sealed class PlaceHolderManager : Component
             {
                 var cooked = n == "fh" ? HalfCookedFish : n == "st" ? HalfCookedSteak : null;
                 if (cooked == null) return;
-                grillItem.LocalScale = Vector3.Zero;
+                Hide(grillItem);
                 StartRoutine(JellyAffect(item));
                 StationMotions.LocalJump(item);
                 StationMotions.SetSprite(item, cooked);
@@ -177,7 +177,7 @@ public sealed class PlaceHolderManager : Component
             }
             if (scene is BurgerScene or DonutScene)
             {
-                grillItem.LocalScale = Vector3.Zero;
+                Hide(grillItem);
                 StartRoutine(JellyAffect(item));
                 StationMotions.LocalJump(item);
                 StationMotions.SetSprite(item, HalfCookedChicken);
@@ -186,6 +186,16 @@ public sealed class PlaceHolderManager : Component
             }
             return;
         }
+    }
+
+    /// <summary>
+    /// Empties a holder at once. A pop-in still running would grow it back, leaving a copy of the
+    /// item behind that could be used twice, so its tweens stop first.
+    /// </summary>
+    private void Hide(GameObject holder)
+    {
+        Runtime.Tweens.KillTweensOf(holder);
+        holder.LocalScale = Vector3.Zero;
     }
 
     private static string PlateKey(string scene, int index) => scene switch
@@ -233,7 +243,7 @@ public sealed class PlaceHolderManager : Component
         }
 
         helper?.PlayParticle("p_bin", 0.2f);
-        item.LocalScale = Vector3.Zero;
+        Hide(item);
         StationMotions.PlaySound(Runtime, "s_bin");
         if (StationMotions.SpriteName(item) == "fill-glass")
         {

@@ -52,4 +52,34 @@ public abstract class BurgerKitchenTest(int seed = 7) : GameTest(seed)
     {
         if (!Host.RunUntil(condition, seconds)) Assert.Fail($"{what} did not happen within {seconds} s");
     }
+
+    /// <summary>Waits until the customer stands at the counter with its order bubble open.</summary>
+    protected void WaitForCustomer(string customer, float seconds = 40)
+    {
+        var c = Find(customer);
+        WaitFor(() => c.Position.X > -10 && c.GetChild(1).LocalScale.X >= 0.59f, seconds, customer + " ordering");
+    }
+
+    /// <summary>Gives a waiting customer a known order (the order places show sprites by name).</summary>
+    protected void SetOrder(string customer, string place0, string place1, string place2)
+    {
+        var names = new[] { place0, place1, place2 };
+        for (var k = 0; k < 3; k++)
+            Find(customer + "-order" + k).GetComponent<SpriteRenderer>()!.Sprite = Runtime.Sprites.Get(names[k]);
+    }
+
+    protected string OrderPlace(string customer, int k) => SpriteOf(customer + "-order" + k);
+
+    /// <summary>Cooks a patty and puts it into a fresh bun: the plate then holds "burger-beef".</summary>
+    protected void MakeBurgerBase()
+    {
+        Press("BurgerBunBtn");
+        Press("PattyBtn");
+        var grill = Counter.Grill.First(g => SpriteOf(g) == "meat-raw" && g.LocalScale.X > 0);
+        WaitFor(() => SpriteOf(grill) == "meat-cooked", 4, "the patty cooking");
+        Run(0.3f);
+        Press(grill.Name);
+    }
+
+    protected double Now => Runtime.Clock.GameTime;
 }
