@@ -21,44 +21,53 @@ public sealed class RecordingAdsSdk : IAdsSdk
     /// <summary>Whether loading the consent dialog reports it loaded straight away (as a quick SDK would).</summary>
     public bool ConsentDialogLoadsAtOnce { get; set; }
 
+    /// <summary>Called with each call's line as it is made (to look at the game's state at that moment).</summary>
+    public Action<string>? OnCall { get; set; }
+
     public void Clear() => Calls.Clear();
 
-    public void Initialize(string adUnit) => Calls.Add($"Initialize({adUnit})");
-    public void LoadBannerPlugins(IReadOnlyList<string> adUnits) => Calls.Add($"LoadBannerPlugins({string.Join(",", adUnits)})");
-    public void LoadInterstitialPlugins(IReadOnlyList<string> adUnits) => Calls.Add($"LoadInterstitialPlugins({string.Join(",", adUnits)})");
-    public void RegisterRewardedVideoPlugin(string adUnit) => Calls.Add($"RegisterRewardedVideoPlugin({adUnit})");
+    private void Record(string line)
+    {
+        Calls.Add(line);
+        OnCall?.Invoke(line);
+    }
 
-    public void CreateBanner(string adUnit, BannerPosition position) => Calls.Add($"CreateBanner({adUnit},{position})");
-    public void ShowBanner(string adUnit) => Calls.Add($"ShowBanner({adUnit})");
-    public void HideBanner(string adUnit) => Calls.Add($"HideBanner({adUnit})");
-    public void DestroyBanner(string adUnit) => Calls.Add($"DestroyBanner({adUnit})");
+    public void Initialize(string adUnit) => Record($"Initialize({adUnit})");
+    public void LoadBannerPlugins(IReadOnlyList<string> adUnits) => Record($"LoadBannerPlugins({string.Join(",", adUnits)})");
+    public void LoadInterstitialPlugins(IReadOnlyList<string> adUnits) => Record($"LoadInterstitialPlugins({string.Join(",", adUnits)})");
+    public void RegisterRewardedVideoPlugin(string adUnit) => Record($"RegisterRewardedVideoPlugin({adUnit})");
+
+    public void CreateBanner(string adUnit, BannerPosition position) => Record($"CreateBanner({adUnit},{position})");
+    public void ShowBanner(string adUnit) => Record($"ShowBanner({adUnit})");
+    public void HideBanner(string adUnit) => Record($"HideBanner({adUnit})");
+    public void DestroyBanner(string adUnit) => Record($"DestroyBanner({adUnit})");
 
     public void RequestInterstitial(string adUnit, string keywords, string userDataKeywords) =>
-        Calls.Add($"RequestInterstitial({adUnit},'{keywords}','{userDataKeywords}')");
-    public void ShowInterstitial(string adUnit) => Calls.Add($"ShowInterstitial({adUnit})");
+        Record($"RequestInterstitial({adUnit},'{keywords}','{userDataKeywords}')");
+    public void ShowInterstitial(string adUnit) => Record($"ShowInterstitial({adUnit})");
 
     public void RequestRewardedVideo(string adUnit, IReadOnlyList<string>? mediationSettings, string keywords,
         string? userDataKeywords, double latitude, double longitude, string customerId) =>
-        Calls.Add(string.Create(CultureInfo.InvariantCulture,
+        Record(string.Create(CultureInfo.InvariantCulture,
             $"RequestRewardedVideo({adUnit},{(mediationSettings == null ? "null" : string.Join("|", mediationSettings))},'{keywords}',{userDataKeywords ?? "null"},{latitude},{longitude},{customerId})"));
-    public void ShowRewardedVideo(string adUnit, string? customData) => Calls.Add($"ShowRewardedVideo({adUnit},{customData ?? "null"})");
+    public void ShowRewardedVideo(string adUnit, string? customData) => Record($"ShowRewardedVideo({adUnit},{customData ?? "null"})");
 
     public void ForceGdprApplicable()
     {
-        Calls.Add("ForceGdprApplicable()");
+        Record("ForceGdprApplicable()");
         IsGdprApplicable = true;
     }
 
     public void LoadConsentDialog()
     {
-        Calls.Add("LoadConsentDialog()");
+        Record("LoadConsentDialog()");
         if (ConsentDialogLoadsAtOnce) ConsentDialogLoaded?.Invoke();
     }
 
-    public void ShowConsentDialog() => Calls.Add("ShowConsentDialog()");
-    public void GrantConsent() => Calls.Add("GrantConsent()");
-    public void RevokeConsent() => Calls.Add("RevokeConsent()");
-    public void ShowNativeAlert(string title, string message, string button) => Calls.Add($"ShowNativeAlert({title}|{message}|{button})");
+    public void ShowConsentDialog() => Record("ShowConsentDialog()");
+    public void GrantConsent() => Record("GrantConsent()");
+    public void RevokeConsent() => Record("RevokeConsent()");
+    public void ShowNativeAlert(string title, string message, string button) => Record($"ShowNativeAlert({title}|{message}|{button})");
 
     public void RaiseRewardedVideoLoaded(string adUnit) => RewardedVideoLoaded?.Invoke(adUnit);
     public void RaiseRewardReceived(string adUnit, string label = "reward", float amount = 1) => RewardedVideoReceivedReward?.Invoke(adUnit, label, amount);
