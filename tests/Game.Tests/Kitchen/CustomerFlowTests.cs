@@ -1,0 +1,173 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>Customers, their orders and payment, and the end of a level, in the real burger kitchen.</summary>
+public sealed class CustomerFlowTests : BurgerKitchenTest
+{
+    [Theory]
+    [InlineData("", 5, 9, 20, 24)] // opened without a level choice: level 1
+    [InlineData("1", 5, 9, 20, 24)]
+    [InlineData("5", 5, 9, 20, 24)]
+    [InlineData("6", 8, 11, 15, 19)]
+    [InlineData("10", 8, 11, 15, 19)]
+    [InlineData("11", 12, 14, 10, 14)]
+    [InlineData("15", 12, 14, 10, 14)]
+    [InlineData("16", 15, 19, 5, 9)]
+    [InlineData("20", 15, 19, 5, 9)]
+    public void The_level_number_sets_the_pace(string level, int minCustomers, int maxCustomers, int minCall, int maxCall)
+    {
+        var seen = new HashSet<int>();
+        for (var seed = 0; seed < 16; seed++)
+        {
+            using var host = new HeadlessHost(DataDir, seed, AssetsDir);
+            GameManager3.Instance.name = level;
+            Assert.True(host.Load("Burger"));
+            var counter = host.Runtime.FindObjectOfType<PlaceHolderManager>()!;
+            Assert.InRange(counter.CustomerCounter, minCustomers, maxCustomers);
+            Assert.InRange(counter.CustomerCallTime, minCall, maxCall);
+            Assert.InRange(counter.barTime, 30, 39);
+            seen.Add(counter.CustomerCounter);
+            host.Frame();
+            Assert.Equal("0/" + counter.CustomerCounter / 2, host.TextOf("TargetCoin"));
+        }
+        Assert.True(seen.Count > 1, "the customer count is drawn, not fixed");
+    }
+
+    [Theory]
+    [InlineData("21")]
+    [InlineData("level one")]
+    public void Beyond_the_table_the_scene_values_stay(string level)
+    {
+        OpenKitchen(level);
+        Assert.Equal((5, 20, 30), (Counter.CustomerCounter, Counter.CustomerCallTime, Counter.barTime));
+    }
+
+    [Fact]
+    public void A_complete_order_sends_the_customer_away_with_a_heart_and_a_coin_that_is_banked_when_tapped()
+    {
+        Runtime.Store.SetInt("coin", 500);
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        SetOrder("Character1", "fill-glass", "fries", "fill-glass");
+        Press("FriesBtn");
+        Run(5.2f);
+        Press("Tray1");
+        Press("GlassSlot1");
+        Run(0.6f);
+        Assert.Equal(0, Customers.TargetHeart);
+        Assert.False(Shows("Character1-coin"));
+        Run(4.2f); // the glass is full again
+        Press("GlassSlot1");
+        Run(0.5f);
+
+        Assert.Equal(1, Customers.TargetHeart);
+        Assert.Equal("1/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
+        Assert.Contains("s_heart", Runtime.Audio.History);
+        Assert.True(Shows("Character1-coin"));
+        var value = Counter.CounterCoin1;
+        Assert.InRange(value, 50, 99);
+        Run(4f);
+        Assert.True(Find("Character1").Position.X < -11, "the customer has walked off");
+
+        Press("Character1-coin");
+        Assert.Equal(500 + value, Runtime.Store.GetInt("coin"));
+        Assert.Equal((500 + value).ToString(), Label("TextCoin"));
+        Assert.Equal(value, GameManager3.Instance.TargetMoney);
+        Assert.Equal(0, Counter.CounterCoin1);
+        Run(0.7f);
+        Assert.False(Shows("Character1-coin"));
+    }
+
+    [Fact]
+    public void A_customer_served_two_of_three_items_leaves_a_small_coin_when_patience_runs_out()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        SetOrder("Character1", "Fill-Chicken-Piece", "fries", "fill-glass");
+        Press("FriesBtn");
+        Run(5.2f);
+        Press("Tray1");
+        Press("GlassSlot1");
+        Run(0.6f);
+        Assert.False(Shows("Character1-coin"));
+
+        WaitFor(() => Find("Character1-bubble").LocalScale.X == 0, Counter.barTime + 1, "customer 1 leaving");
+        Assert.True(Shows("Character1-coin"));
+        Assert.InRange(Counter.CounterCoin1, 10, 19);
+        Assert.Equal(0, Customers.TargetHeart);
+        Assert.Equal(0, Customers.orderCompleted);
+    }
+
+    [Fact]
+    public void The_patience_bar_goes_green_yellow_red_and_the_face_grows_impatient()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        var bar = Find("Character1-bar").GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var face = Find("Character1").GetChild(0).GetChild(0);
+        var faces = new List<string> { SpriteOf(face) };
+        var colours = new List<string> { bar.Color.ToString() };
+        var t = Counter.barTime;
+        for (var s = 0; s < t; s++)
+        {
+            Run(1);
+            if (SpriteOf(face) != faces[^1]) faces.Add(SpriteOf(face));
+            if (bar.Color.ToString() != colours[^1]) colours.Add(bar.Color.ToString());
+        }
+        Assert.Equal(new[] { "face_happy", "face_ok", "face_neutral", "face_worried", "face_cross", "face_angry" }, faces);
+        Assert.Equal(3, colours.Count);
+        Assert.True(bar.Color.R > 0.8f && bar.Color.G < 0.1f, "red at the end");
+    }
+
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(39, false)]
+    public void The_level_ends_complete_at_forty_coins_a_customer_and_shows_its_panel_a_third_of_the_patience_later(int earned, bool complete)
+    {
+        OpenKitchen();
+        Counter.CustomerCounter = 1; // a short level: two customers, the third call ends it
+        WaitFor(() => Customers.countCustomer == 2, 60, "two customers");
+        GameManager3.Instance.TargetMoney = earned;
+        WaitFor(() => !Customers.IsInvoking("CallCustomer"), 30, "the deciding call");
+        var decided = Now;
+        GameManager3.Instance.TargetMoney += 25; // collected during the wait: shown, but the result stands
+
+        var panel = complete ? "LevelComplete" : "LevelFailed";
+        var other = complete ? "LevelFailed" : "LevelComplete";
+        WaitFor(() => Shows(panel), 15, panel);
+        Assert.InRange(Now - decided, Counter.barTime / 3 - 0.02, Counter.barTime / 3 + 0.05);
+        Assert.False(Shows(other));
+        Assert.False(Shows("bg"), "the ingredient buttons are put away");
+        Assert.Equal("Earn " + (earned + 25), Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
+        Run(0.2f);
+        Assert.Contains(complete ? "s_win" : "s_lose", Runtime.Audio.History);
+    }
+
+    [Theory]
+    [InlineData(5, 6)]
+    [InlineData(20, 0)]
+    public void Next_opens_the_lowest_locked_burger_level_whichever_was_played(int unlockedUpTo, int expectedNew)
+    {
+        for (var n = 2; n <= unlockedUpTo; n++) Runtime.Store.SetInt("burger_" + n, 1);
+        OpenKitchen("3");
+        Counter.CustomerCounter = 0;
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+
+        Tap("CompleteNext");
+        for (var n = 2; n <= 20; n++)
+            Assert.Equal(n <= unlockedUpTo || n == expectedNew ? 1 : 0, Runtime.Store.GetInt("burger_" + n));
+        Assert.Equal(0, Runtime.Store.GetInt("Fish_2"));
+        Assert.True(Log.Contains("Mediation Instance Not Found !"), "without an ads facade the interstitial is skipped");
+    }
+
+    [Theory]
+    [InlineData("bmtc", "bmct", true)]
+    [InlineData("burger-beeftc", "burger-beefct", true)]
+    [InlineData("aab", "abb", true)]
+    [InlineData("bmt", "bmct", false)]
+    [InlineData("burger-beeft", "burger-beefp", false)]
+    [InlineData("burger icon", "burger-beef", false)]
+    [InlineData("ht-red", "ht-red", true)]
+    public void The_letter_match(string item, string order, bool fits) => Assert.Equal(fits, CharacterManager.Fits(order, item));
+}
