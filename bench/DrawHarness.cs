@@ -29,6 +29,8 @@ public static class DrawHarness
         var renderer = new SceneRenderer(textures, text, particles);
         var box = Letterbox.Fit(1280, 720);
 
+        var item = runtime.Find("item1")!;
+        var startedAt = item.Position;
         // Warm up: every picture rasterised and uploaded before timing starts.
         for (var i = 0; i < 90; i++) Frame(runtime, renderer, box);
         var draw = new double[frames];
@@ -47,7 +49,7 @@ public static class DrawHarness
         }
         Raylib.CloseWindow();
         Directory.Delete(cacheDir, true);
-        Console.WriteLine($"busy kitchen: {renderer.List.Count} things drawn per frame, {frames} frames, {textures.Count} pictures");
+        Console.WriteLine($"busy kitchen: {renderer.List.Count} things drawn per frame, {frames} frames, {textures.Count} pictures; item1 moved from {startedAt} to {item.Position}");
         Report("engine step + drawing calls", draw);
         Report("whole frame incl. swap", whole);
     }

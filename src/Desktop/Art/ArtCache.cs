@@ -45,15 +45,20 @@ public sealed class ArtCache
         {
             var path = PathOf(key);
             if (!File.Exists(path)) { Misses++; return false; }
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != HeaderSize + width * height * 4 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            var size = width * height * 4;
+            if (fs.Length != HeaderSize + size || fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize
+                || !header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
             {
                 Misses++;
                 return false; // a torn or foreign file: rasterise again and overwrite it
             }
-            pixels = bytes.AsSpan(HeaderSize).ToArray();
+            var bytes = new byte[size];
+            if (fs.ReadAtLeast(bytes, size, throwOnEndOfStream: false) != size) { Misses++; return false; }
+            pixels = bytes;
             Hits++;
             return true;
         }
