@@ -1,0 +1,152 @@
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.UI;
+using LittleDiner.Game.Tests.Ads;
+using LittleDiner.Game.Tests.TestSupport;
+
+namespace LittleDiner.Game.Tests.Shell;
+
+/// <summary>The splash with its consent panel, the main menu, the loading screen and the music, on the real scenes.</summary>
+public sealed class StartUpTests : AdsTest
+{
+    private float LoadBar => Find("load").LocalScale.X;
+
+    [Fact]
+    public void First_launch_holds_on_the_consent_panel_until_accepted_then_reaches_the_menu_4_seconds_later()
+    {
+        Load("Splash");
+        Run(10);
+        Assert.Equal("Splash", Runtime.ActiveSceneName);
+        Assert.True(Find("Consent").ActiveSelf);
+        Assert.Equal(0, LoadBar);
+
+        Tap("AcceptButton");
+        Assert.Equal(1, Runtime.Store.GetInt("consent"));
+        Assert.Null(Runtime.Find("Consent"));
+        Run(2);
+        Assert.InRange(LoadBar, 0.45f, 0.55f); // linear over 4 s
+        Run(1.9f);
+        Assert.Equal("Splash", Runtime.ActiveSceneName);
+        Run(0.2f);
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_later_launch_skips_the_panel()
+    {
+        Runtime.Store.SetInt("consent", 1);
+        Load("Splash");
+        Frame();
+        Assert.Null(Runtime.Find("Consent"));
+        Run(3.9f);
+        Assert.Equal("Splash", Runtime.ActiveSceneName);
+        Run(0.2f);
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_consent_panel_opens_the_privacy_policy()
+    {
+        Load("Splash");
+        Frame();
+        Tap("PolicyButton");
+        Assert.Equal(new[] { "https://littlediner.example/privacy" }, WebOpener.Opened);
+        Assert.True(Find("Consent").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_unpauses_asks_for_a_banner_and_a_video_then_shows_the_banner()
+    {
+        Runtime.Store.SetInt("consent", 1);
+        Load("Splash");
+        Frame();
+        Runtime.Clock.TimeScale = 0.5f; // the splash bar still ends, a little later
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 10));
+        Assert.Equal(1, Runtime.Clock.TimeScale);
+        var banner = "4d7e1b9a3c62f085e1a7d2c94b30f6e8";
+        var rewarded = "0e6b2d8f4a1c97e35b0d6f2a8c4e1b79";
+        var startUp = 4; // initialise and the three kinds of plug-ins, in the splash
+        Assert.Equal(new[] { $"CreateBanner({banner},TopCenter)", $"RequestRewardedVideo({rewarded},null,'{Mediation.RewardedKeywords}',null,37.7833,122.4167,customer101)" },
+            Sdk.Calls.Skip(startUp));
+        Frame();
+        Assert.Equal(new[] { $"ShowBanner({banner})", $"CreateBanner({banner},TopCenter)" }, Sdk.Calls.Skip(startUp + 2));
+    }
+
+    [Fact]
+    public void The_music_starts_once_and_plays_on_through_every_scene()
+    {
+        Runtime.Store.SetInt("consent", 1);
+        Load("Splash");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 5));
+        Tap("PlayButton");
+        Frame();
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
+        Frames(2);
+        var music = new List<BgSoundScript>();
+        Runtime.FindObjectsOfType(music);
+        var only = Assert.Single(music);
+        Assert.True(only.GameObject.Persistent);
+        Assert.True(only.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Single(Runtime.Audio.History, clip => clip == "s_bg");
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_an_interstitial_at_3_seconds_and_opens_the_kitchen_at_4()
+    {
+        StartFacade();
+        GameManager3.Instance.SceneName = "Burger";
+        Load("BurgerLoading");
+        Frame();
+        Assert.Equal(new[] { "RequestInterstitial(i1,'','')" }, Sdk.Calls);
+        Run(2.9f);
+        Assert.DoesNotContain("ShowInterstitial(i1)", Sdk.Calls);
+        Run(0.15f);
+        Assert.Equal(new[] { "RequestInterstitial(i1,'','')", "ShowInterstitial(i1)", "RequestInterstitial(i1,'','')" }, Sdk.Calls);
+        Assert.Equal(0.75f, LoadBar, 0.05f);
+        Run(0.9f);
+        Assert.Equal("BurgerLoading", Runtime.ActiveSceneName);
+        Run(0.1f);
+        Assert.Equal("Burger", Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("FishKitchen")]
+    [InlineData("")]
+    public void A_kitchen_not_in_the_build_leads_back_to_the_selection_screen(string kitchen)
+    {
+        GameManager3.Instance.SceneName = kitchen;
+        Load("BurgerLoading");
+        Run(4.1f);
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
+        Assert.True(Log.Contains($"scene \"{kitchen}\" is not in this build"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_cross_promotion_shows_one_game_everywhere_and_opens_that_games_page(int seed)
+    {
+        using var test = new SeededMenu(seed);
+        test.Check();
+    }
+
+    /// <summary>The main menu started with a given seed.</summary>
+    private sealed class SeededMenu(int seed) : GameTest(seed)
+    {
+        public void Check()
+        {
+            Load("MainMenu");
+            Frame();
+            var promo = Get<DataLoader>("CrossPromo");
+            Assert.True(Find("CrossPromo").ActiveSelf);
+            Assert.InRange(promo.randomNumber, 0, 2);
+            var icon = promo.icons[promo.randomNumber];
+            Assert.Equal(2, promo.cPImage.Length);
+            Assert.All(promo.cPImage, image => Assert.Same(icon, image.Sprite));
+            Tap("PromoButton");
+            Assert.Equal(new[] { promo.GameLink[promo.randomNumber] }, WebOpener.Opened);
+            Assert.Equal(3, promo.GameLink.Distinct().Count());
+        }
+    }
+}
