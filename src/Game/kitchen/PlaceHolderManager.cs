@@ -67,6 +67,9 @@ public sealed class PlaceHolderManager : Component
     public List<GameObject> Drink = new();
 
     private bool binFlag;
+    // Items on their way to an order: until they are back on their holder, hidden, a second tap
+    // must not send the same item to a second order.
+    private readonly HashSet<GameObject> _flying = new();
 
     /// <summary>Whether a tapped item is thrown away instead of served.</summary>
     public bool BinMode => binFlag;
@@ -212,6 +215,7 @@ public sealed class PlaceHolderManager : Component
     {
         if (GetGameObject.ClickedGameObject is not { } holder || holder.ChildCount == 0) return;
         var item = holder.GetChild(0);
+        if (_flying.Contains(item)) return;
         var helper = StationMotions.Helper(Runtime);
         helper?.SetParticlePosition("p_plate", holder.Name);
         helper?.PlayParticle("p_plate", 0);
@@ -285,7 +289,15 @@ public sealed class PlaceHolderManager : Component
         go.MoveXY(home.X, home.Y + 0.2f, 0f).SetDelay(0.42f).SetEase(Ease.Linear);
         go.ScaleXY(0, 0, 0f).SetDelay(0.43f).SetEase(Ease.Linear);
         place?.ScaleXY(0, 0, 0f).SetDelay(0.45f).SetEase(Ease.Linear);
+        _flying.Add(go);
+        StartRoutine(Land(go));
         StartRoutine(CallBackOrderMatch(target));
+    }
+
+    private IEnumerator<Wait> Land(GameObject go)
+    {
+        yield return Wait.ForSeconds(0.43f);
+        _flying.Remove(go);
     }
 
     /// <summary>Marks the order place served once the item has arrived, and lets complete orders leave.</summary>

@@ -214,4 +214,20 @@ public sealed class ServingTests : BurgerKitchenTest
         Assert.Equal("fill-glass", OrderPlace("Character1", 2));
         Assert.Equal("", Customers.Target);
     }
+
+    [Fact]
+    public void A_quick_second_tap_on_the_flying_last_item_wins_no_second_heart()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        Run(3.5f);
+        SetOrder("Character1", "order_complete", "order_complete", "fill-glass");
+        Tap("GlassSlot1");
+        Frames(20); // after the button's own 0.3 s pause, before the glass is back on its holder
+        Tap("GlassSlot1");
+        Run(0.6f);
+        Assert.Equal("order_complete", OrderPlace("Character1", 2));
+        Assert.Equal(1, Customers.TargetHeart);
+        Assert.Equal(1, Runtime.Audio.History.Count(s => s == "s_heart"));
+    }
 }
