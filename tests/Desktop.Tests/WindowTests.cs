@@ -55,7 +55,7 @@ public sealed class WindowTests : IDisposable
             game=$!
             wid=$(xdotool search --sync --name "Little Diner" | head -1)
             xdotool windowsize --sync "$wid" 1000 700
-            until grep -q "first frame drawn" {{log}} 2>/dev/null; do sleep 0.1; done
+            until grep -q "first frame drawn" {{log}} 2>/dev/null; do kill -0 $game; sleep 0.1; done
             sleep 0.3
             xdotool mousemove --window "$wid" 937 569 mousedown 1 sleep 0.2 mouseup 1
             wait $game
