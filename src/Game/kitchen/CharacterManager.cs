@@ -43,6 +43,14 @@ public sealed class CharacterManager : Component
     public float[] CustomerPlaceHolder = { 1.6f, -3.2f, 6.12f, -6.92f };
 
     private const float WalkSpeed = 5f, OffStageX = -15f;
+
+    // The same four customers come again and again. A visit's later steps and its bar and face
+    // routines belong to that visit only: a customer who left content and was called again must
+    // not be sent off, recoloured or frowned at by what is left of its earlier visit.
+    private readonly Dictionary<GameObject, int> _visitOf = new();
+    private readonly Dictionary<GameObject, List<Routine>> _visitRoutines = new();
+    private readonly HashSet<GameObject> _sentAway = new();
+    private int _visits;
     private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
 
     private PlaceHolderManager Counter => FindObjectOfType<PlaceHolderManager>()
@@ -75,11 +83,13 @@ public sealed class CharacterManager : Component
 
         characterSeq = characterSeq == 3 ? 0 : characterSeq + 1;
         countCustomer++;
+        var visit = BeginVisit(customer);
 
         var (place, faces, _) = Seat(customer.Name);
         if (place >= 0) counterPositions = place;
         if (faces is { Count: > 0 }) StationMotions.SetSprite(Face(customer), faces[0]);
         var bar = Bar(customer);
+        Runtime.Tweens.KillTweensOf(bar);
         bar.LocalScale = FullBar;
 
         var places = OrderHolder(customer);
@@ -95,13 +105,14 @@ public sealed class CharacterManager : Component
         Bubble(customer).ScaleTo(new Vector3(0.6f), 0.3f).SetDelay(3f).SetEase(Ease.OutQuad);
         helper?.PlaySound("s_order", 3);
         BarTint(bar, new Color4(152 / 255f, 1f, 0f, 207 / 255f));
-        StartRoutine(BarColorControll(bar));
+        _visitRoutines[customer].Add(StartRoutine(BarColorControll(bar)));
         bar.ScaleY(0f, counter.barTime).SetDelay(3f).SetEase(Ease.Linear);
         yield return Wait.ForSeconds(3f);
 
         SetOrderLayer(customer, "+");
-        StartRoutine(ChangeExpression(customer));
+        _visitRoutines[customer].Add(StartRoutine(ChangeExpression(customer)));
         yield return Wait.ForSeconds(counter.barTime);
+        if (_visitOf[customer] != visit) yield break; // called again meanwhile: the new visit leaves in its own time
 
         // The leave step runs in every case, also when the customer already left content.
         SetOrderLayer(customer, "-");
@@ -122,6 +133,15 @@ public sealed class CharacterManager : Component
         yield return Wait.ForSeconds(5f);
 
         SetOrderLayer(customer, "+");
+    }
+
+    private int BeginVisit(GameObject customer)
+    {
+        if (_visitRoutines.TryGetValue(customer, out var old))
+            foreach (var r in old) StopRoutine(r);
+        _visitRoutines[customer] = new List<Routine>();
+        _sentAway.Remove(customer);
+        return _visitOf[customer] = ++_visits;
     }
 
     private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
@@ -236,6 +256,8 @@ public sealed class CharacterManager : Component
             for (var k = 0; k < 3; k++)
                 if (StationMotions.SpriteName(places.GetChild(k)) != "order_complete") complete = false;
             if (!complete || customer.LocalPosition.X <= -10) continue;
+            // Still walking away after its order was complete: it has had its heart and coin.
+            if (!_sentAway.Add(customer)) continue;
 
             customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
             Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutBack);

@@ -161,6 +161,49 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
         Assert.True(Log.Contains("Mediation Instance Not Found !"), "without an ads facade the interstitial is skipped");
     }
 
+    [Fact]
+    public void An_order_completed_while_a_content_customer_walks_away_wins_one_heart_each()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        WaitForCustomer("Character2");
+        Run(0.5f);
+        SetOrder("Character1", "order_complete", "order_complete", "fill-glass");
+        SetOrder("Character2", "order_complete", "order_complete", "fries");
+        Press("FriesBtn");
+        Run(5.2f);
+        Press("GlassSlot1");
+        Run(0.6f);
+        var firstCoin = Counter.CounterCoin1;
+        Assert.Equal(1, Customers.TargetHeart);
+        Press("Tray1"); // customer 1 is still on its way out
+        Run(0.6f);
+        Assert.True(Find("Character1").Position.X > -10, "customer 1 had not left the counter yet");
+        Assert.Equal(2, Customers.TargetHeart);
+        Assert.Equal(firstCoin, Counter.CounterCoin1);
+    }
+
+    [Fact]
+    public void A_customer_called_again_after_leaving_content_stays_for_its_whole_new_patience()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        var firstVisitLeaves = 2 + 3 + Counter.barTime;
+        SetOrder("Character1", "order_complete", "order_complete", "fill-glass");
+        Press("GlassSlot1");
+        WaitFor(() => Find("Character1").Position.X < -11, 10, "customer 1 leaving content");
+
+        Customers.characterSeq = 0; // customer 1's turn again at the next call
+        WaitFor(() => Customers.countCustomer == 2, Counter.CustomerCallTime + 1, "the next call");
+        var secondVisit = Now;
+        Run((float)(firstVisitLeaves - Now) + 2);
+        Assert.True(Find("Character1").Position.X > -10, "customer 1 is still at the counter");
+        Assert.True(Find("Character1-bubble").LocalScale.X > 0.5f, "its order bubble is still open");
+
+        Run((float)(secondVisit + 3 + Counter.barTime - Now) + 0.5f);
+        Assert.Equal(0f, Find("Character1-bubble").LocalScale.X);
+    }
+
     [Theory]
     [InlineData("bmtc", "bmct", true)]
     [InlineData("burger-beeftc", "burger-beefct", true)]

@@ -1,0 +1,244 @@
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>
+/// A quick child at the burger kitchen, for the tests: it looks at the counter, then taps one
+/// station button, holder or counter coin by name about every 0.3 seconds. It collects coins, serves
+/// whatever fits a waiting order, moves cooked food into buns, tops burgers and sauces hotdogs for
+/// the orders it sees, starts new food for orders nothing is being made for, and bins what no one
+/// wants when the plates are full.
+/// </summary>
+public sealed class ScriptedPlayer(HeadlessHost host)
+{
+    private const int TapFrames = 18;
+    private static readonly string[] Letters = { "t", "p", "o", "c" };
+    private static readonly Dictionary<string, string> ToppingButton = new()
+        { ["t"] = "TomatoBtn", ["p"] = "SpinachBtn", ["o"] = "OnionBtn", ["c"] = "CheeseBtn" };
+    private static readonly HashSet<string> NoTopping = new() { "ht", "ht-meat", "ht-red", "ht-yellow", "Fill-Chicken-Piece" };
+
+    private Runtime Runtime => host.Runtime;
+    private PlaceHolderManager Counter => Runtime.FindObjectOfType<PlaceHolderManager>()!;
+    private CharacterManager Customers => Runtime.FindObjectOfType<CharacterManager>()!;
+
+    public int Taps { get; private set; }
+    /// <summary>Told every tap, for a look at how a level went.</summary>
+    public Action<string>? Trace { get; set; }
+
+    /// <summary>Plays until a result panel shows; returns whether the level was complete.</summary>
+    public bool PlayLevel(float maxSeconds = 900)
+    {
+        var end = Runtime.Clock.GameTime + maxSeconds;
+        while (Runtime.Clock.GameTime < end)
+        {
+            if (Shows("LevelComplete")) return true;
+            if (Shows("LevelFailed")) return false;
+            if (!Act()) host.Frames(TapFrames);
+        }
+        throw new TimeoutException("no result panel within " + maxSeconds + " s");
+    }
+
+    private void Press(string name)
+    {
+        Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}  [{string.Join(" ", Wishes().Select(w => w.Recipe))}]");
+        host.Tap(name);
+        host.Frames(TapFrames - 2);
+        Taps++;
+    }
+
+    private bool Shows(string name) => Runtime.Find(name) is { } o && o.LocalScale.X > 0.05f;
+    private static string Name(GameObject o) => o.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "";
+    private static bool Filled(GameObject o) => o.LocalScale.X > 0.05f;
+    private int Key(string key) => Runtime.Store.GetInt(key);
+
+    private sealed record Wish(string Recipe, float Patience);
+
+    /// <summary>One look and at most one tap (or a short run of taps for the bin); false when there was nothing to do.</summary>
+    private bool Act()
+    {
+        // 1. Coins first: they are the point of it all.
+        for (var n = 1; n <= 4; n++)
+        {
+            var coin = Runtime.Find("Character" + n + "-coin")!;
+            if (coin.LocalScale.X > 0.2f && CoinValue(n) > 0) { Press(coin.Name); return true; }
+        }
+
+        var wishes = Wishes();
+        var plates = UsablePlates();
+        var grills = UsableGrills();
+
+        // 2. Serve anything that fits a waiting order.
+        foreach (var holder in ServingHolders())
+        {
+            var item = Name(holder.GetChild(0));
+            if (!Settled(holder) || !wishes.Any(w => CharacterManager.Fits(w.Recipe, item))) continue;
+            _tappedAt[holder] = Runtime.Clock.GameTime;
+            Press(holder.Name);
+            return true;
+        }
+
+        var burgerPlates = plates.Where(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)).StartsWith("burger-beef", StringComparison.Ordinal)).ToList();
+        var bareBuns = plates.Count(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == "burger icon");
+        var hotdogBuns = plates.Count(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == "ht");
+        var emptyPlates = plates.Count(p => !Filled(p.GetChild(0)));
+
+        // 3. Cooked food off the grills, where a bun or a plate waits for it.
+        foreach (var grill in grills.Where(Filled))
+        {
+            var n = Name(grill);
+            if ((n == "meat-cooked" && bareBuns > 0) || (n == "susage-cooked" && hotdogBuns > 0)
+                || (n == "Fill-Chicken-Piece" && emptyPlates > 0 && Wanted(wishes, "Fill-Chicken-Piece") > Count(plates, "Fill-Chicken-Piece")))
+            {
+                Press(grill.Name);
+                return true;
+            }
+        }
+
+        // 4. Sauce for the first hotdog that has its sausage.
+        var firstMeat = plates.FirstOrDefault(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == "ht-meat");
+        if (firstMeat != null)
+        {
+            if (Wanted(wishes, "ht-red") > Count(plates, "ht-red")) { Press("KetchupBtn"); return true; }
+            if (Wanted(wishes, "ht-yellow") > Count(plates, "ht-yellow")) { Press("MustardBtn"); return true; }
+        }
+
+        // 5. Toppings: the button tops the first plate without that topping, so press it only
+        // when that plate's burger is meant to have it.
+        var targets = BurgerTargets(burgerPlates, wishes);
+        foreach (var letter in Letters)
+        {
+            var first = plates.FirstOrDefault(p => Filled(p.GetChild(0)) && !NoTopping.Contains(Name(p.GetChild(0))) && !Name(p.GetChild(0)).Contains(letter, StringComparison.Ordinal));
+            if (first != null && targets.TryGetValue(first, out var recipe) && recipe.Contains(letter, StringComparison.Ordinal)
+                && Name(first.GetChild(0)).StartsWith("burger-beef", StringComparison.Ordinal))
+            {
+                Press(ToppingButton[letter]);
+                return true;
+            }
+        }
+
+        // 6. Start food for the most impatient order that nothing is being made for.
+        var freeGrills = grills.Count(g => !Filled(g));
+        var patties = grills.Count(g => Filled(g) && Name(g).StartsWith("meat", StringComparison.Ordinal));
+        var sausages = grills.Count(g => Filled(g) && Name(g).StartsWith("susage", StringComparison.Ordinal));
+        var chickens = grills.Count(g => Filled(g) && Name(g).StartsWith("chicken", StringComparison.Ordinal) || Name(g) == "Fill-Chicken-Piece" && Filled(g));
+        if (bareBuns > patties && freeGrills > 0) { Press("PattyBtn"); return true; }
+        if (hotdogBuns > sausages && freeGrills > 0) { Press("SausageBtn"); return true; }
+
+        var burgersWanted = wishes.Count(w => w.Recipe.StartsWith("burger-beef", StringComparison.Ordinal));
+        var hotdogsWanted = Wanted(wishes, "ht-red") + Wanted(wishes, "ht-yellow");
+        var hotdogsMade = Count(plates, "ht-red") + Count(plates, "ht-yellow") + Count(plates, "ht-meat") + hotdogBuns;
+        var chickenWanted = Wanted(wishes, "Fill-Chicken-Piece") - Count(plates, "Fill-Chicken-Piece") - chickens;
+        var friesWanted = Wanted(wishes, "fries") - ChipsTrays().Count(t => Filled(t.GetChild(0)));
+        var frying = Shows("fries_canvas");
+        foreach (var wish in wishes)
+        {
+            var r = wish.Recipe;
+            if (r.StartsWith("burger-beef", StringComparison.Ordinal) && burgersWanted > burgerPlates.Count + bareBuns && emptyPlates > 0 && freeGrills > 0)
+            { Press("BurgerBunBtn"); return true; }
+            if (r.StartsWith("ht-", StringComparison.Ordinal) && hotdogsWanted > hotdogsMade && emptyPlates > 0 && freeGrills > 0)
+            { Press("HotdogBunBtn"); return true; }
+            if (r == "Fill-Chicken-Piece" && chickenWanted > 0 && freeGrills > 0)
+            { Press("ChickenBtn"); return true; }
+            if (r == "fries" && friesWanted > 0 && !frying && ChipsTrays().Any(t => !Filled(t.GetChild(0))))
+            { Press("FriesBtn"); return true; }
+        }
+
+        // 7. Plates full of things nobody wants: throw one away.
+        if (emptyPlates == 0 && wishes.Count > 0)
+        {
+            var junk = plates.FirstOrDefault(p => !Useful(Name(p.GetChild(0)), wishes, targets.ContainsKey(p)));
+            if (junk != null)
+            {
+                Press("BinButton");
+                Press(junk.Name);
+                Press("BinButton");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int CoinValue(int place) => place switch
+    {
+        1 => Counter.CounterCoin1,
+        2 => Counter.CounterCoin2,
+        3 => Counter.CounterCoin3,
+        _ => Counter.CounterCoin4,
+    };
+
+    // A holder just tapped is still flying its item to the order; it is not tapped again meanwhile.
+    private readonly Dictionary<GameObject, double> _tappedAt = new();
+    private bool Settled(GameObject holder) => !_tappedAt.TryGetValue(holder, out var t) || Runtime.Clock.GameTime - t > 0.6;
+
+    private static int Wanted(List<Wish> wishes, string recipe) => wishes.Count(w => w.Recipe == recipe);
+    private static int Count(List<GameObject> plates, string item) => plates.Count(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == item);
+
+    private static bool Useful(string item, List<Wish> wishes, bool isTargetedBurger) => item switch
+    {
+        "burger icon" => wishes.Any(w => w.Recipe.StartsWith("burger-beef", StringComparison.Ordinal)),
+        "ht" or "ht-meat" => wishes.Any(w => w.Recipe.StartsWith("ht-", StringComparison.Ordinal)),
+        _ when item.StartsWith("burger-beef", StringComparison.Ordinal) => isTargetedBurger,
+        _ => wishes.Any(w => CharacterManager.Fits(w.Recipe, item)),
+    };
+
+    /// <summary>Which order each burger on the counter is being made for: one whose toppings include all it has.</summary>
+    private static Dictionary<GameObject, string> BurgerTargets(List<GameObject> burgerPlates, List<Wish> wishes)
+    {
+        var open = wishes.Where(w => w.Recipe.StartsWith("burger-beef", StringComparison.Ordinal)).Select(w => w.Recipe).ToList();
+        var targets = new Dictionary<GameObject, string>();
+        foreach (var plate in burgerPlates.OrderByDescending(p => Name(p.GetChild(0)).Length))
+        {
+            var has = Name(plate.GetChild(0))["burger-beef".Length..];
+            var best = open.Where(r => has.All(c => r.Contains(c)))
+                .OrderBy(r => r.Length).FirstOrDefault();
+            if (best == null) continue;
+            targets[plate] = best;
+            open.Remove(best);
+        }
+        return targets;
+    }
+
+    /// <summary>Every order place still waiting at a customer whose bubble is open, least patience first.</summary>
+    private List<Wish> Wishes()
+    {
+        var list = new List<Wish>();
+        foreach (var customer in Customers.Customer)
+        {
+            var bubble = customer.GetChild(1);
+            if (customer.Position.X <= -10 || bubble.LocalScale.X < 0.3f) continue;
+            var patience = bubble.GetChild(0).LocalScale.Y;
+            for (var k = 0; k < 3; k++)
+            {
+                var recipe = Name(bubble.GetChild(1).GetChild(k));
+                if (recipe != "order_complete") list.Add(new Wish(recipe, patience));
+            }
+        }
+        list.Sort((a, b) => a.Patience.CompareTo(b.Patience));
+        return list;
+    }
+
+    private List<GameObject> UsablePlates() =>
+        Counter.Plate.Where((p, i) => i < 2 || Key("Plate" + (i + 1) + "Lock") == 1).ToList();
+
+    private List<GameObject> UsableGrills() =>
+        Counter.Grill.Where((g, i) => i < 2 || Key("Grill" + (i + 1) + "Lock") == 1).ToList();
+
+    private List<GameObject> ChipsTrays() =>
+        Runtime.FindObjectOfType<FastFoodManager>()!.ChipsTray.Where((t, i) => i == 0 || Key("Chips" + (i + 1) + "Lock") == 1).ToList();
+
+    /// <summary>Plates with an item, full fries trays and full glasses that can be tapped.</summary>
+    private IEnumerable<GameObject> ServingHolders()
+    {
+        foreach (var plate in UsablePlates())
+            if (Filled(plate.GetChild(0))) yield return plate;
+        foreach (var tray in ChipsTrays())
+            if (Filled(tray.GetChild(0)) && tray.GetChild(0).LocalScale.X >= 0.99f) yield return tray;
+        for (var i = 0; i < 3; i++)
+        {
+            if (i > 0 && Key("Drink" + (i + 1) + "Lock") != 1) continue;
+            var glass = Counter.Drink[i];
+            if (Filled(glass) && Name(glass) == "fill-glass") yield return glass.Parent!;
+        }
+    }
+}

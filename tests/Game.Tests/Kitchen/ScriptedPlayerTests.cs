@@ -1,0 +1,68 @@
+using Xunit.Abstractions;
+
+namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>Whole burger levels played by the scripted player.</summary>
+public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitchenTest
+{
+    private static readonly string[] AllUpgrades =
+    {
+        "Plate3Lock", "Plate4Lock", "Plate5Lock", "Plate6Lock", "Grill3Lock", "Grill4Lock", "Grill5Lock", "Grill6Lock",
+        "Chips2Lock", "Chips3Lock", "Drink2Lock", "Drink3Lock",
+    };
+
+    [Fact]
+    public void A_quick_player_completes_level_one_with_no_upgrades()
+    {
+        OpenKitchen("1");
+        var player = new ScriptedPlayer(Host);
+        var complete = player.PlayLevel();
+        output.WriteLine($"earned {GameManager3.Instance.TargetMoney} of {Counter.CustomerCounter * 40}, hearts {Customers.TargetHeart}, taps {player.Taps}");
+        Assert.True(complete, $"earned {GameManager3.Instance.TargetMoney}, goal {Counter.CustomerCounter * 40}");
+        Assert.True(Shows("LevelComplete"));
+        Assert.Equal("Earn " + GameManager3.Instance.TargetMoney, Label("CoinEarnedComplete"));
+    }
+
+    [Fact]
+    public void A_level_where_every_customer_leaves_unserved_fails()
+    {
+        OpenKitchen("1");
+        WaitFor(() => Shows("LevelFailed"), 400, "the failed panel");
+        Assert.False(Shows("LevelComplete"));
+        Assert.Equal(Counter.CustomerCounter + 1, Customers.countCustomer);
+        Assert.Equal("Earn 0", Label("CoinEarnedFailed"));
+        Assert.Equal("0/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
+    }
+
+    /// <summary>How the quick player does against the goal, without and with every burger upgrade.</summary>
+    [Theory]
+    [InlineData("1", false)]
+    [InlineData("1", true)]
+    [InlineData("10", false)]
+    [InlineData("10", true)]
+    [InlineData("20", false)]
+    [InlineData("20", true)]
+    public void Coins_earned_against_the_goal(string level, bool upgrades)
+    {
+        var rows = new List<string>();
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            using var kitchen = new SeededKitchen(seed);
+            var (complete, earned, goal, customers, hearts) = kitchen.Play(level, upgrades ? AllUpgrades : Array.Empty<string>());
+            rows.Add($"level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
+            Assert.Equal(complete, earned >= goal || complete);
+        }
+        foreach (var row in rows) output.WriteLine(row);
+    }
+
+    /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
+    private sealed class SeededKitchen(int seed) : BurgerKitchenTest(seed)
+    {
+        public (bool Complete, int Earned, int Goal, int Customers, int Hearts) Play(string level, string[] upgrades)
+        {
+            OpenKitchen(level, upgrades);
+            var complete = new ScriptedPlayer(Host).PlayLevel(3000);
+            return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Counter.CustomerCounter + 1, Customers.TargetHeart);
+        }
+    }
+}
