@@ -28,6 +28,7 @@ public sealed class LoadingScreen : Component
         var kitchen = GameManager3.Instance.SceneName;
         if (Runtime.SceneExists(kitchen))
         {
+            Runtime.Log.Write($"opening \"{kitchen}\" at level {GameManager3.Instance.name}");
             Runtime.LoadSceneAsync(kitchen);
         }
         else
