@@ -48,9 +48,10 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         for (var seed = 1; seed <= 3; seed++)
         {
             using var kitchen = new SeededKitchen(seed);
-            var (complete, earned, goal, customers, hearts) = kitchen.Play(level, upgrades ? AllUpgrades : Array.Empty<string>());
+            var (complete, earned, goal, customers, hearts, label) = kitchen.Play(level, upgrades ? AllUpgrades : Array.Empty<string>());
             rows.Add($"level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
-            Assert.Equal(complete, earned >= goal || complete);
+            Assert.Equal("Earn " + earned, label);
+            Assert.InRange(hearts, 0, customers);
         }
         foreach (var row in rows) output.WriteLine(row);
     }
@@ -58,11 +59,12 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
     private sealed class SeededKitchen(int seed) : BurgerKitchenTest(seed)
     {
-        public (bool Complete, int Earned, int Goal, int Customers, int Hearts) Play(string level, string[] upgrades)
+        public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string level, string[] upgrades)
         {
             OpenKitchen(level, upgrades);
             var complete = new ScriptedPlayer(Host).PlayLevel(3000);
-            return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Counter.CustomerCounter + 1, Customers.TargetHeart);
+            return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Customers.countCustomer, Customers.TargetHeart,
+                Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
         }
     }
 }
