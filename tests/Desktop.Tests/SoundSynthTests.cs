@@ -75,9 +75,9 @@ public sealed class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(Pitches))]
-    public void NotesPlayAtTheirPitchAndSweepAsAsked(string spec, double expectedMiddle)
+    public void NotesPlayAtTheirPitchAndSweepAsAsked(string wave, double expectedMiddle)
     {
-        var parts = spec.Split(',');
+        var parts = wave.Split(',');
         var from = float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
         var to = float.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture);
         var note = new SoundNote(Enum.Parse<SoundWave>(parts[0], true), from, to, 0, 1, 0.01f, 0.01f,
