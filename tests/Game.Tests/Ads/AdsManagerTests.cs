@@ -55,7 +55,7 @@ public sealed class AdsManagerTests : AdsTest
         {
             "ForceGdprApplicable()", "ShowNativeAlert(Consent|GDPR Forced !|Ok)",
             "LoadConsentDialog()",
-            "CreateBanner(4d7e1b9a3c62f085e1a7d2c94b30f6e8,TopCenter)",
+            "CreateBanner(4d7e1b9a3c62f085e1a7d2c94b30f6e8,TopLeft)",
             "RequestInterstitial(a93f0c5e7b184d26f3e9a0b1c7d45e62,'','')",
             $"RequestRewardedVideo(0e6b2d8f4a1c97e35b0d6f2a8c4e1b79,null,'{Mediation.RewardedKeywords}',null,37.7833,122.4167,customer101)",
         }, Sdk.Calls);

@@ -1,0 +1,134 @@
+using System.Globalization;
+using SkiaSharp;
+
+namespace LittleDiner.Desktop.Tests;
+
+/// <summary>
+/// The road from launch to a burger level in the real window, clicked through with the mouse as a
+/// player would: the consent panel, the play button, the burger kitchen, level 1, and the close
+/// button of the interstitial that the loading screen shows. Click positions are design pixels of
+/// the 1280 x 720 window (canvas x + 640, 360 - canvas y; world units are 72 pixels).
+/// </summary>
+public sealed class RoadWindowTests : IDisposable
+{
+    private const string Accept = "450 520", Play = "640 490", BurgerKitchen = "240 396", Level1 = "296 251", CloseAd = "1060 110";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("ld-road-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>
+    /// One run of the game in a fresh virtual screen: it starts at the first scene, the steps run
+    /// once the first frame is drawn (helpers: click X Y, waitlog TEXT), and the frame is saved
+    /// when the game stops after <paramref name="seconds"/>.
+    /// </summary>
+    private (string Log, SKBitmap Shot) RunRoad(string data, double seconds, string steps)
+    {
+        var shot = Path.Combine(_dir, $"shot-{Guid.NewGuid():N}.png");
+        var log = Path.Combine(data, "little-diner.log");
+        var script = $$"""
+            rm -f {{log}}
+            $GAME --seconds {{seconds.ToString(CultureInfo.InvariantCulture)}} --screenshot {{shot}} --data-dir {{data}} &
+            game=$!
+            wid=$(xdotool search --sync --name "Little Diner" | head -1)
+            click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
+            waitlog() { for i in $(seq 200); do grep -qF "$1" {{log}} && return 0; kill -0 $game; sleep 0.1; done; echo "never logged: $1"; return 1; }
+            waitlog "first frame drawn"
+            {{steps}}
+            wait $game
+            """;
+        var (code, output) = WindowRun.Run(script, TimeSpan.FromSeconds(seconds + 60));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        return (File.ReadAllText(log), WindowRun.LoadPng(shot));
+    }
+
+    private static void AssertNear(SKBitmap shot, int x, int y, (byte, byte, byte) colour, string what) =>
+        WindowRun.AssertColor(shot, x, y, colour, what, 40);
+
+    [WindowFact("xdotool")]
+    public void A_first_launch_is_clicked_through_to_a_running_burger_level()
+    {
+        WindowRun.RequireTools("xdotool");
+        var data = Path.Combine(_dir, "data");
+
+        // A first launch holds on the consent panel.
+        var (_, splash) = RunRoad(data, 3, "sleep 0.5");
+        using (splash)
+        {
+            AssertNear(splash, 300, 110, (0x5e, 0xc6, 0xf2), "the consent panel's blue header");
+            AssertNear(splash, 290, 540, (0x6c, 0xd4, 0x6c), "the green accept button");
+        }
+        var settings = Path.Combine(data, "settings.json");
+        Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("consent", StringComparison.Ordinal), "consent stored without a click");
+
+        var (log, level) = RunRoad(data, 19, $"""
+            sleep 0.5; click {Accept}
+            sleep 6; click {Play}
+            sleep 1.5; click {BurgerKitchen}
+            sleep 1.5; click {Level1}
+            waitlog 'opening "Burger" at level 1'
+            sleep 1.5; click {CloseAd}
+            """);
+        using (level)
+        {
+            Assert.Contains("\"consent\": 1", File.ReadAllText(settings));
+            Assert.Contains("opening \"Burger\" at level 1", log);
+            Assert.DoesNotContain("could not be loaded", log);
+            // The interstitial was closed: the middle of the screen is the kitchen, not the ad's card.
+            Assert.False(IsNear(level.GetPixel(640, 400), (0xff, 0xf6, 0xe3)), "the interstitial is still up");
+            AssertNear(level, 640, 596, CounterFront, "the burger kitchen's counter front");
+            var wall = level.GetPixel(60, 300);
+            Assert.True(wall.Red + wall.Green + wall.Blue > 3 * 180, $"the kitchen wall is dimmed (#{wall.Red:x2}{wall.Green:x2}{wall.Blue:x2}): an ad cover is still up");
+        }
+    }
+
+    /// <summary>
+    /// Stops the game on each screen of the road in turn and keeps the pictures (in ROAD_SHOTS_DIR
+    /// when set, e.g. docs/): the consent panel, the menu with its banner, the kitchens, the level
+    /// board of the burger kitchen and the loading screen.
+    /// </summary>
+    [WindowFact("xdotool")]
+    public void Every_screen_of_the_road_is_drawn()
+    {
+        WindowRun.RequireTools("xdotool");
+        var data = Path.Combine(_dir, "data");
+        var keep = Environment.GetEnvironmentVariable("ROAD_SHOTS_DIR");
+        var screens = new (string Name, double Seconds, string Steps)[]
+        {
+            ("road_splash", 2.5, "sleep 0.5"),
+            ("road_menu", 7.5, $"sleep 0.5; click {Accept}"),
+            ("road_selection", 7, $"sleep 5.5; click {Play}"),
+            ("road_levels", 8.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}"),
+            ("road_loading", 10.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}; sleep 1.5; click {Level1}"),
+        };
+        foreach (var (name, seconds, steps) in screens)
+        {
+            var (log, shot) = RunRoad(data, seconds, steps);
+            using (shot)
+            {
+                if (keep is { Length: > 0 })
+                {
+                    using var file = File.Create(Path.Combine(keep, name + ".png"));
+                    shot.Encode(file, SKEncodedImageFormat.Png, 100);
+                }
+                switch (name)
+                {
+                    case "road_splash":
+                        AssertNear(shot, 300, 110, (0x5e, 0xc6, 0xf2), "the consent panel's blue header");
+                        break;
+                    case "road_menu":
+                        AssertNear(shot, 420, 24, (0xff, 0xf6, 0xe3), "the banner at the top left of the menu");
+                        break;
+                    case "road_loading":
+                        Assert.DoesNotContain("opening", log);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static readonly (byte, byte, byte) CounterFront = (0xb8, 0x44, 0x2e);
+
+    private static bool IsNear(SKColor c, (byte R, byte G, byte B) e) =>
+        Math.Abs(c.Red - e.R) < 16 && Math.Abs(c.Green - e.G) < 16 && Math.Abs(c.Blue - e.B) < 16;
+}
