@@ -39,6 +39,18 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         throw new TimeoutException("no result panel within " + maxSeconds + " s");
     }
 
+    /// <summary>Plays until the condition holds (checked between taps) or the time is up.</summary>
+    public bool PlayUntil(Func<bool> condition, float maxSeconds)
+    {
+        var end = Runtime.Clock.GameTime + maxSeconds;
+        while (Runtime.Clock.GameTime < end)
+        {
+            if (condition()) return true;
+            if (!Act()) host.Frames(TapFrames);
+        }
+        return condition();
+    }
+
     private void Press(string name)
     {
         Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}  [{string.Join(" ", Wishes().Select(w => w.Recipe))}]");
