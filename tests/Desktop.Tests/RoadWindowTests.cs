@@ -6,7 +6,8 @@ namespace LittleDiner.Desktop.Tests;
 /// <summary>
 /// The road from launch to a burger level in the real window, clicked through with the mouse as a
 /// player would: the consent panel, the play button, the burger kitchen, level 1, and the close
-/// button of the interstitial that the loading screen shows. Click positions are design pixels of
+/// button of the interstitial that the loading screen shows (the game waits behind it, so the
+/// kitchen opens only once it is closed). Click positions are design pixels of
 /// the 1280 x 720 window (canvas x + 640, 360 - canvas y; world units are 72 pixels).
 /// </summary>
 public sealed class RoadWindowTests : IDisposable
@@ -66,8 +67,10 @@ public sealed class RoadWindowTests : IDisposable
             sleep 6; click {Play}
             sleep 1.5; click {BurgerKitchen}
             sleep 1.5; click {Level1}
+            waitlog 'ads: interstitial'
+            sleep 0.5; click {CloseAd}
             waitlog 'opening "Burger" at level 1'
-            sleep 1.5; click {CloseAd}
+            sleep 1.5
             """);
         using (level)
         {

@@ -74,6 +74,9 @@ public sealed class SpriteTextures : IDisposable
     public static unsafe Texture2D Upload(byte[] pixels, int w, int h)
     {
         Texture2D tex;
+        // Draw what is already batched first, so a picture made in the middle of a frame never
+        // disturbs the vertices queued before it.
+        Rlgl.DrawRenderBatchActive();
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

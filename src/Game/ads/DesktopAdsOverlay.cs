@@ -108,9 +108,33 @@ public sealed class DesktopAdsOverlay : Component
             Button(_interstitial, "Close", "btn_close", new Vector2(120, 120), new Vector2(420, 250), 104, CloseInterstitial);
         }
         _interstitial.SetActive(true);
+        HoldGame();
     }
 
-    public void CloseInterstitial() => _interstitial?.SetActive(false);
+    public void CloseInterstitial()
+    {
+        _interstitial?.SetActive(false);
+        HoldGame();
+    }
+
+    // A full-screen ad stops the game behind it, as a phone does when an ad takes the screen:
+    // customers must not lose patience while a child looks for the X.
+    private float? _heldTimeScale;
+
+    private void HoldGame()
+    {
+        var covering = IsShowingInterstitial || IsShowingRewardedVideo;
+        if (covering && _heldTimeScale == null)
+        {
+            _heldTimeScale = Time.TimeScale;
+            Time.TimeScale = 0;
+        }
+        else if (!covering && _heldTimeScale is { } scale)
+        {
+            _heldTimeScale = null;
+            Time.TimeScale = scale;
+        }
+    }
 
     // ---- rewarded video ----
 
@@ -128,6 +152,7 @@ public sealed class DesktopAdsOverlay : Component
         StopRoutine(_countdown);
         _rewardedUnit = adUnit;
         _rewarded.SetActive(true);
+        HoldGame();
         _countdown = StartRoutine(Countdown(seconds));
     }
 
@@ -137,6 +162,7 @@ public sealed class DesktopAdsOverlay : Component
         StopRoutine(_countdown);
         _countdown = null;
         _rewarded?.SetActive(false);
+        HoldGame();
     }
 
     private IEnumerator<Wait> Countdown(float seconds)

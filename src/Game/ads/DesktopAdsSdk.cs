@@ -77,6 +77,7 @@ public sealed class DesktopAdsSdk : IAdsSdk
             return;
         }
         Overlay.ShowInterstitial(adUnit);
+        Note($"interstitial {adUnit} shown; the game waits until it is closed");
     }
 
     public void RequestRewardedVideo(string adUnit, IReadOnlyList<string>? mediationSettings, string keywords,

@@ -81,6 +81,28 @@ public sealed class DesktopAdsSdkTests : GameTest
     }
 
     [Fact]
+    public void A_full_screen_ad_holds_the_game_until_the_last_one_closes()
+    {
+        var sdk = StartSdk();
+        Runtime.Clock.TimeScale = 0.5f;
+        sdk.RequestInterstitial("i1", "", "");
+        sdk.RequestRewardedVideo("r1", null, "k", null, 0, 0, "c");
+
+        sdk.ShowInterstitial("i1");
+        var before = Runtime.Clock.GameTime;
+        Run(2);
+        Assert.Equal(before, Runtime.Clock.GameTime); // customers wait while the ad covers them
+
+        sdk.ShowRewardedVideo("r1", null);
+        Host.Tap(Overlay("Interstitial/Close"));
+        Assert.Equal(0f, Runtime.Clock.TimeScale); // the video still covers the game
+        Host.Tap(Overlay("RewardedVideo/Close"));
+        Assert.Equal(0.5f, Runtime.Clock.TimeScale);
+        Run(1);
+        Assert.True(Runtime.Clock.GameTime > before);
+    }
+
+    [Fact]
     public void The_countdown_runs_while_the_game_is_paused()
     {
         var sdk = StartSdk();
