@@ -121,6 +121,17 @@ public sealed class DesktopAdsOverlay : Component
     // customers must not lose patience while a child looks for the X.
     private float? _heldTimeScale;
 
+    // Scene code may set the time scale back to 1 while the ad is up (a retry, the menu): keep the
+    // game held and give it that pace when the ad closes.
+    protected override void Update()
+    {
+        if (_heldTimeScale != null && Time.TimeScale != 0)
+        {
+            _heldTimeScale = Time.TimeScale;
+            Time.TimeScale = 0;
+        }
+    }
+
     private void HoldGame()
     {
         var covering = IsShowingInterstitial || IsShowingRewardedVideo;

@@ -93,11 +93,16 @@ public sealed class DesktopAdsSdkTests : GameTest
         Run(2);
         Assert.Equal(before, Runtime.Clock.GameTime); // customers wait while the ad covers them
 
+        Runtime.Clock.TimeScale = 1; // a retry button sets the pace while the ad is up
+        Run(1);
+        Assert.InRange(Runtime.Clock.GameTime - before, 0, 1.01 / 60); // one frame at most slips through
+        before = Runtime.Clock.GameTime;
+
         sdk.ShowRewardedVideo("r1", null);
         Host.Tap(Overlay("Interstitial/Close"));
         Assert.Equal(0f, Runtime.Clock.TimeScale); // the video still covers the game
         Host.Tap(Overlay("RewardedVideo/Close"));
-        Assert.Equal(0.5f, Runtime.Clock.TimeScale);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
         Run(1);
         Assert.True(Runtime.Clock.GameTime > before);
     }
