@@ -124,22 +124,26 @@ public sealed class SpriteButton : Component
         {
             foreach (var touch in input.Touches)
             {
-                if (touch.Phase != TouchPhase.Began || Runtime.IsOverUi(touch.Position)) continue;
-                if (!PressHits(touch.Position)) continue;
+                if (touch.Phase != TouchPhase.Began || !PressHits(touch.Position, checkUi: true)) continue;
                 BeginPress(touch.FingerId);
                 return;
             }
         }
         // A press that went to a UI panel belongs to the panel, not to the kitchen behind it.
-        if (input.MouseDown && !input.PressTakenByUi && !Runtime.IsOverUi(input.MousePosition) && PressHits(input.MousePosition))
+        // The engine has already hit-tested this frame's mouse press against the UI.
+        if (input.MouseDown && !input.PressTakenByUi && PressHits(input.MousePosition, checkUi: false))
             BeginPress(Mouse);
     }
 
-    /// <summary>The ray through the point hits this button and nothing nearer covers it.</summary>
-    private bool PressHits(Vector2 screen)
+    /// <summary>
+    /// The ray through the point hits this button and nothing nearer covers it. The button's own box
+    /// is tested first: with many buttons in a scene, only the one under the finger pays for the rest.
+    /// </summary>
+    private bool PressHits(Vector2 screen, bool checkUi)
     {
         var ray = RayThrough(screen);
         if (!_box!.Raycast(ray, 1e8f, out var distance)) return false;
+        if (checkUi && Runtime.IsOverUi(screen)) return false;
         return !Runtime.Raycast(ray, distance - 0.01f, out _);
     }
 

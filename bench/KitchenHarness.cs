@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Game;
+
+namespace LittleDiner.Bench;
+
+/// <summary>
+/// The engine's frame on the real burger kitchen in play: level 20 (the busiest pace), customers
+/// arriving with their bars, faces and bubbles, and the station buttons tapped as a child would,
+/// so grills, clocks, pop-ins and flights all run. Prints the time and the bytes allocated per frame.
+/// dotnet run -c Release --project bench -- kitchen [frames]
+/// </summary>
+public static class KitchenHarness
+{
+    private static readonly string[] Taps = { "PattyBtn", "BurgerBunBtn", "ChickenBtn", "FriesBtn", "SausageBtn", "HotdogBunBtn" };
+
+    public static void Run(int frames)
+    {
+        var times = new List<double>();
+        long allocated = 0, measured = 0;
+        for (var round = 0; round < 6; round++) // round 0 warms the JIT up and is not counted
+        {
+            var data = Directory.CreateTempSubdirectory("ld-kitchen-").FullName;
+            using (var host = new HeadlessHost(data, seed: round))
+            {
+                host.Runtime.Audio.KeepHistory = false;
+                GameManager3.Instance.name = "20";
+                if (!host.Load("Burger")) throw new InvalidOperationException("the Burger scene did not load");
+                host.Run(8); // the first customers are in
+                var tap = 0;
+                for (var i = 0; i < frames; i++)
+                {
+                    // A tap every half second, pressed on one frame and released on the next (outside the timing).
+                    if (i % 30 == 0 && host.Runtime.Find(Taps[tap++ % Taps.Length]) is { } button)
+                        host.Runtime.Input.SetPointer(host.ScreenPointOf(button), true);
+                    else if (i % 30 == 1)
+                        host.Runtime.Input.SetPointer(default, false);
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var t0 = Stopwatch.GetTimestamp();
+                    host.Frame();
+                    var t1 = Stopwatch.GetTimestamp();
+                    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (round == 0) continue;
+                    if (i % 30 > 1) { allocated += bytes; measured++; } // frames without a tap
+                    var ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                    if (ms > 1 && Environment.GetEnvironmentVariable("KITCHEN_SLOW") != null)
+                        Console.WriteLine($"slow frame {i} (tap phase {i % 30}): {ms:F2} ms, {bytes} bytes, gen0 {GC.CollectionCount(0)}");
+                    times.Add(ms);
+                }
+            }
+            Directory.Delete(data, recursive: true);
+        }
+        times.Sort();
+        Console.WriteLine($"burger kitchen, level 20, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
+                          $"99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
+                          $"{(double)allocated / measured:F0} bytes allocated per frame without a tap");
+    }
+}
