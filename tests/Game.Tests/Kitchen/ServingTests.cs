@@ -6,6 +6,20 @@ namespace LittleDiner.Game.Tests.Kitchen;
 public sealed class ServingTests : BurgerKitchenTest
 {
     [Fact]
+    public void Quick_taps_on_an_ingredient_tile_each_count()
+    {
+        OpenKitchen();
+        // A child taps the patty tile twice, a fifth of a second apart: two grills get a patty.
+        Tap("PattyBtn");
+        Run(0.2f);
+        Tap("PattyBtn");
+        Frames(8);
+        Assert.Equal("meat-raw", SpriteOf("GrillItem1"));
+        Assert.Equal("meat-raw", SpriteOf("GrillItem2"));
+        Assert.True(Shows("GrillItem2"));
+    }
+
+    [Fact]
     public void A_topped_burger_goes_to_the_order_it_fits_whatever_the_order_of_its_toppings()
     {
         OpenKitchen();
