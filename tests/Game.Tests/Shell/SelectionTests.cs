@@ -111,7 +111,9 @@ public sealed class SelectionTests : AdsTest
     public void The_board_slides_in_swings_and_settles_then_slides_away_on_close()
     {
         OpenSelection();
+        Assert.True(Find("Title").ActiveSelf);
         TapKitchen("BurgerBtn");
+        Assert.Null(Runtime.Find("Title")); // the open board would show it half covered behind the rope
         Assert.True(Board.LocalEulerAngles.Z is < -5 and > -50 or > 310 and < 355, $"board tipped: {Board.LocalEulerAngles.Z}");
         Run(0.7f);
         Assert.Equal(-48, Board.LocalPosition.X, 0.01f);
@@ -126,6 +128,7 @@ public sealed class SelectionTests : AdsTest
         Assert.True(Board.LocalPosition.Y < -28);
         Run(0.2f);
         Assert.Null(Runtime.Find("SelectionLevel"));
+        Assert.True(Find("Title").ActiveSelf);
     }
 
     [Fact]
