@@ -219,6 +219,12 @@ public sealed class PlaceHolderManager : Component
         var helper = StationMotions.Helper(Runtime);
         helper?.SetParticlePosition("p_plate", holder.Name);
         helper?.PlayParticle("p_plate", 0);
+        // An empty holder still carries the picture of what it last held (a served tray keeps
+        // "fries" at scale 0): a tap on it must not serve or bin that again.
+        if (item.LocalScale.X <= 0) return;
+        // A glass that is still filling is the glass itself, not a drink: there is nothing to
+        // throw away, and binning it would leave the slot empty with no refill to come.
+        if (binFlag && Drink.Contains(item) && StationMotions.SpriteName(item) != "fill-glass") return;
 
         var customers = FindObjectOfType<CharacterManager>();
         if (customers == null)

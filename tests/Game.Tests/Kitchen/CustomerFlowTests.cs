@@ -35,6 +35,33 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
     }
 
     [Theory]
+    [InlineData("1", 5, 9, 20, 24)]
+    [InlineData("6", 8, 11, 15, 19)]
+    [InlineData("13", 12, 14, 10, 14)]
+    [InlineData("20", 15, 19, 5, 9)]
+    public void Each_parameter_is_drawn_in_turn_over_its_whole_range_ends_included(string level, int minCustomers, int maxCustomers, int minCall, int maxCall)
+    {
+        OpenKitchen(level);
+        var drawn = (Customers: new SortedSet<int>(), Calls: new SortedSet<int>(), Patience: new SortedSet<int>());
+        for (var seed = 0; seed < 200; seed++)
+        {
+            // The same draws, in the same order, as a fresh generator of that seed makes.
+            Runtime.Random.Reseed(seed);
+            var counter = Runtime.CreateObject("pace " + seed, null).AddComponent<PlaceHolderManager>();
+            var expected = new GameRandom(seed);
+            Assert.Equal(expected.Range(minCustomers, maxCustomers + 1), counter.CustomerCounter);
+            Assert.Equal(expected.Range(minCall, maxCall + 1), counter.CustomerCallTime);
+            Assert.Equal(expected.Range(30, 40), counter.barTime);
+            drawn.Customers.Add(counter.CustomerCounter);
+            drawn.Calls.Add(counter.CustomerCallTime);
+            drawn.Patience.Add(counter.barTime);
+        }
+        Assert.Equal(Enumerable.Range(minCustomers, maxCustomers - minCustomers + 1), drawn.Customers);
+        Assert.Equal(Enumerable.Range(minCall, maxCall - minCall + 1), drawn.Calls);
+        Assert.Equal(Enumerable.Range(30, 10), drawn.Patience);
+    }
+
+    [Theory]
     [InlineData("21")]
     [InlineData("level one")]
     public void Beyond_the_table_the_scene_values_stay(string level)

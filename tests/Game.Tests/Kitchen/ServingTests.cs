@@ -244,4 +244,81 @@ public sealed class ServingTests : BurgerKitchenTest
         Assert.Equal(1, Customers.TargetHeart);
         Assert.Equal(1, Runtime.Audio.History.Count(s => s == "s_heart"));
     }
+
+    [Fact]
+    public void An_empty_holder_serves_nothing_though_it_still_carries_the_picture_of_what_it_held()
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        WaitForCustomer("Character2");
+        SetOrder("Character1", "burger-beef", "fries", "fill-glass");
+        SetOrder("Character2", "burger-beef", "fries", "fill-glass");
+        MakeBurgerBase();
+        Press("FriesBtn");
+        Run(5.2f);
+        Press("Tray1");
+        Press("Plate1");
+        Press("GlassSlot1");
+        Run(0.6f);
+        Assert.Equal(1, Customers.TargetHeart);
+
+        // The holders are empty now (the glass is not back yet) but still show those pictures.
+        Assert.False(Shows("Glass1"));
+        Assert.Equal("fill-glass", SpriteOf("Glass1"));
+        Assert.Equal("fries", SpriteOf("Fries1"));
+        Assert.Equal("burger-beef", PlateItem(1));
+        Press("GlassSlot1");
+        Press("Tray1");
+        Press("Plate1");
+        Run(0.6f);
+        Assert.Equal(new[] { "burger-beef", "fries", "fill-glass" },
+            Enumerable.Range(0, 3).Select(k => OrderPlace("Character2", k)));
+        Assert.Equal(1, Customers.TargetHeart);
+    }
+
+    [Fact]
+    public void Binning_a_glass_that_is_still_filling_leaves_it_to_fill()
+    {
+        OpenKitchen();
+        Run(0.5f);
+        Assert.Equal("empty glass", SpriteOf("Glass1"));
+        Press("BinButton");
+        Press("GlassSlot1");
+        Assert.True(Shows("Glass1"), "an empty glass is not thrown away");
+        Run(3f);
+        Assert.Equal("fill-glass", SpriteOf("Glass1"));
+        Assert.True(Shows("Glass1"));
+    }
+
+    [Fact]
+    public void The_grill_clock_and_the_fries_clock_run_beside_the_cooking()
+    {
+        OpenKitchen();
+        var grillFill = StationMotions.ClockFill(Find("GrillClock1"))!;
+        var friesFill = StationMotions.ClockFill(Find("fries_canvas"))!;
+
+        Tap("PattyBtn");
+        WaitFor(() => Shows("GrillClock1"), 0.5f, "the grill clock showing");
+        var grillStart = Now;
+        Assert.Equal(0.05f, Find("GrillClock1").LocalScale.X, 3);
+        // At least 96 steps of 0.02 s (each step waits for a later frame) fill it; then it hides, empties and rings.
+        WaitFor(() => !Shows("GrillClock1"), 4, "the grill clock ending");
+        Assert.InRange(Now - grillStart, 96 * 0.02, 96 * 2 / 60.0 + 0.05);
+        Assert.Equal(0f, grillFill.FillAmount);
+        Assert.Contains("s_ready", Runtime.Audio.History);
+
+        Tap("FriesBtn");
+        WaitFor(() => Shows("fries_canvas"), 0.5f, "the fries clock showing");
+        var friesStart = Now;
+        Assert.Equal(0.1f, Find("fries_canvas").LocalScale.X, 3);
+        // At least 77 steps of 0.05 s fill it; it stays full until the fries are ready at 5 s.
+        WaitFor(() => friesFill.FillAmount >= 1, 5, "the fries clock filling");
+        Assert.InRange(Now - friesStart, 77 * 0.05, 4.9);
+        Assert.True(Shows("fries_canvas"));
+        Assert.False(Shows("Fries1"));
+        WaitFor(() => Shows("Fries1"), 1.5f, "the fries");
+        Assert.InRange(Now - friesStart, 5, 5.05);
+        Assert.False(Shows("fries_canvas"));
+        Assert.Equal(0f, friesFill.FillAmount);
+    }
 }
