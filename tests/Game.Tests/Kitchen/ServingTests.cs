@@ -43,6 +43,9 @@ public sealed class ServingTests : BurgerKitchenTest
         Assert.Equal("burger-beef", PlateItem(1));
 
         Press("TomatoBtn");
+        Run(0.2f);
+        // The new picture pops in from nothing; the topping's own pop-in to 1.5 prevails.
+        Assert.Equal(1.5f, Find("PlateItem1").LocalScale.X, 2);
         Press("CheeseBtn");
         Press("TomatoBtn"); // already on: changes nothing
         Assert.Equal("burger-beeftc", PlateItem(1));
