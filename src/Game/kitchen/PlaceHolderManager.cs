@@ -141,20 +141,12 @@ public sealed class PlaceHolderManager : Component
                 var bun = StationMotions.SpriteName(item);
                 if (bun == "ht" && n == "susage-cooked")
                 {
-                    Hide(grillItem);
-                    StationMotions.SetSprite(item, HalfCookedHotDog);
-                    StationMotions.PopIn(item, 1.5f);
-                    StationMotions.LocalJump(item);
-                    StartRoutine(JellyAffect(item));
+                    PutOnPlate(grillItem, item, HalfCookedHotDog, 1.5f);
                     return;
                 }
                 if (bun == "burger icon" && n == "meat-cooked")
                 {
-                    Hide(grillItem);
-                    StationMotions.SetSprite(item, HalfCookedBurger);
-                    StartRoutine(JellyAffect(item));
-                    StationMotions.LocalJump(item);
-                    StationMotions.PopIn(item, 1.5f);
+                    PutOnPlate(grillItem, item, HalfCookedBurger, 1.5f);
                     return;
                 }
             }
@@ -167,26 +159,12 @@ public sealed class PlaceHolderManager : Component
             var item = Plate[i].GetChild(0);
             if (item.LocalScale.X >= 1) continue;
             if (i >= 2 && Store.GetInt(PlateKey(scene, i)) != 1) continue;
+            // The first usable empty plate ends the search, whether or not it takes the item.
             if (scene == FishScene)
             {
-                var cooked = n == "fh" ? HalfCookedFish : n == "st" ? HalfCookedSteak : null;
-                if (cooked == null) return;
-                Hide(grillItem);
-                StartRoutine(JellyAffect(item));
-                StationMotions.LocalJump(item);
-                StationMotions.SetSprite(item, cooked);
-                StationMotions.PopIn(item, 1f);
-                return;
+                if (n is "fh" or "st") PutOnPlate(grillItem, item, n == "fh" ? HalfCookedFish : HalfCookedSteak, 1f);
             }
-            if (scene is BurgerScene or DonutScene)
-            {
-                Hide(grillItem);
-                StartRoutine(JellyAffect(item));
-                StationMotions.LocalJump(item);
-                StationMotions.SetSprite(item, HalfCookedChicken);
-                StationMotions.PopIn(item, 1.5f);
-                return;
-            }
+            else if (scene is BurgerScene or DonutScene) PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
             return;
         }
     }
@@ -195,6 +173,19 @@ public sealed class PlaceHolderManager : Component
     /// Empties a holder at once. A pop-in still running would grow it back, leaving a copy of the
     /// item behind that could be used twice, so its tweens stop first.
     /// </summary>
+    /// <summary>
+    /// Empties the grill and shows the cooked item on the plate: new picture, wobble, hop and pop-in,
+    /// all started in the same frame (they drive different values, so their order does not matter).
+    /// </summary>
+    private void PutOnPlate(GameObject grillItem, GameObject plateItem, Sprite? placed, float size)
+    {
+        Hide(grillItem);
+        StationMotions.SetSprite(plateItem, placed);
+        StartRoutine(JellyAffect(plateItem));
+        StationMotions.LocalJump(plateItem);
+        StationMotions.PopIn(plateItem, size);
+    }
+
     private void Hide(GameObject holder)
     {
         Runtime.Tweens.KillTweensOf(holder);
