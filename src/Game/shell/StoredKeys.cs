@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// Every key the game keeps in the settings store, in one place: the saved progress's format.
+/// Keys are case-sensitive and exact; a number in a key is written in decimal without leading
+/// zeros. No other file builds a key: ask here.
+/// </summary>
+public static class StoredKeys
+{
+    /// <summary>The coins the player holds.</summary>
+    public const string Coin = "coin";
+
+    /// <summary>1 once a grown-up accepted the privacy terms.</summary>
+    public const string Consent = "consent";
+
+    /// <summary>1 while the sound is switched off (the M key).</summary>
+    public const string Mute = "mute";
+
+    /// <summary>Level <paramref name="level"/> of that kitchen can be chosen ("burger_12", "Fish_3"); level 1 never needs it.</summary>
+    public static string Level(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level);
+
+    /// <summary>The burger-only level list's button "N" is usable (shares the keys "1".."6" with the pizza toppings).</summary>
+    public static string BurgerListLevel(int level) => Number(level);
+
+    /// <summary>
+    /// Holder <paramref name="number"/> (counted from 1) of that kind was bought in that kitchen:
+    /// "Plate3Lock", "Grill4Lock-fish", "Chips2Lock", "Drink3Lock-fish". The lock object in the
+    /// kitchen carries the same name.
+    /// </summary>
+    public static string Upgrade(HolderKind kind, int number, Kitchen kitchen) =>
+        UpgradePrefix(kind) + Number(number) + "Lock" + kitchen.LockSuffix;
+
+    /// <summary>A kitchen bought with coins is stored under its price: "1000" pizza, "2000" donut, "3000" fish.</summary>
+    public static string KitchenBought(int price) => Number(price);
+
+    /// <summary>The pizza kitchen's places unlocked by watching a video; the offer objects carry these names.</summary>
+    public static class PizzaOffers
+    {
+        public const string Chips2 = "chips2_place-ads";
+        public const string Chips3 = "chips3_place-ads";
+        public const string Drink1 = "drink1_place-ads";
+        public const string Drink2 = "drink2_place-ads";
+        public const string Plate2 = "plate2-ads";
+        public const string Plate3 = "plate3-ads";
+        public const string Oven2 = "owen_pizza2-ads";
+        public const string Oven3 = "owen_pizza3-ads";
+
+        /// <summary>Free from the first visit on: written as 1 whenever the offer wall is created.</summary>
+        public static readonly string[] Free = { Chips3, Drink1, Oven3, Plate3 };
+    }
+
+    /// <summary>Topping <paramref name="topping"/> (0 cheese .. 5 chicken, 6 only cleared) is on the pizza being built.</summary>
+    public static string PizzaTopping(int topping) => Number(topping);
+
+    /// <summary>1 once that pizza customer's whole order was served; the key is the customer object's name.</summary>
+    public static string PizzaCustomerServed(string customerName) => customerName;
+
+    private static string UpgradePrefix(HolderKind kind) => kind switch
+    {
+        HolderKind.Plate => "Plate",
+        HolderKind.Grill => "Grill",
+        HolderKind.Chips => "Chips",
+        HolderKind.Drink => "Drink",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no upgrade of this kind"),
+    };
+
+    private static string Join(string prefix, int number) => prefix + Number(number);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The kinds of counter holder that can be bought as upgrades.</summary>
+public enum HolderKind
+{
+    Plate,
+    Grill,
+    /// <summary>A fries tray in the burger kitchen, a soup place in the fish kitchen.</summary>
+    Chips,
+    /// <summary>A drink machine (its glass).</summary>
+    Drink,
+}
