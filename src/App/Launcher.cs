@@ -3,6 +3,7 @@ using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Storage;
 
 namespace LittleDiner.App;
 
@@ -35,9 +36,17 @@ public static class Launcher
             stderr.WriteLine($"LittleDiner: the data folder {dataDir} cannot be made: {e.Message}");
             return Failed;
         }
+        // One copy of the game per data folder, checked before anything there is written.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
+        if (folderLock == null)
+        {
+            stderr.WriteLine($"LittleDiner: the game is already running with the data folder {dataDir}");
+            return Failed;
+        }
         using var log = new Log();
         Log.Current = log;
         log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
+        if (lockProblem != null) log.Write(lockProblem);
 
         var assets = Assets.FindRoot();
         if (assets == null)
@@ -82,6 +91,12 @@ public static class Launcher
 
     private static int RunWindow(HeadlessHost host, string scene, AppOptions options, string dataDir, Log log)
     {
+        // Without a display the window library dies in native code before it can say anything.
+        if (NoDisplay() is { } why)
+        {
+            log.Write(why);
+            return Failed;
+        }
         host.Runtime.Audio.KeepHistory = false;
         var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
         var catalog = host.Runtime.Sprites;
@@ -114,6 +129,14 @@ public static class Launcher
             log.Write(e.Message);
             return BadAssets;
         }
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display is there to open one on.</summary>
+    public static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no display to open the window on (DISPLAY is not set); start the game from a desktop session, or use --headless";
     }
 
     public static string DefaultDataDir() => Path.Combine(XdgDir("XDG_DATA_HOME", ".local/share"), "little-diner");

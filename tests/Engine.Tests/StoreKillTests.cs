@@ -38,7 +38,7 @@ public sealed class StoreKillTests
             var store = new SettingsStore(dir.Path, log);
             var context = $"run {run}, seed {seed}";
             Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
-            Assert.False(File.Exists(Path.Combine(dir.Path, SettingsStore.FileName + ".damaged")), context);
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged"));
             Assert.DoesNotContain(output, l => l.Contains("cannot", StringComparison.Ordinal));
 
             var a = store.GetInt("a");

@@ -1,0 +1,50 @@
+namespace LittleDiner.Engine.Storage;
+
+/// <summary>
+/// An exclusive lock on the data folder for the life of the game, so a second copy started on the
+/// same folder cannot write the same files at the same time. Held through a lock file that is
+/// opened without sharing, which the system releases when the process ends, however it ends.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "little-diner.lock";
+
+    private readonly FileStream? _file;
+
+    private DataFolderLock(FileStream? file) => _file = file;
+
+    /// <summary>True when the lock is held; false when the folder refused the lock file (full, read-only).</summary>
+    public bool Held => _file != null;
+
+    /// <summary>
+    /// Takes the lock, or returns null when another process holds it. A folder that refuses the
+    /// lock file gives a lock that is not held and says why in <paramref name="problem"/>: a full
+    /// disk must not keep the game from starting.
+    /// </summary>
+    public static DataFolderLock? TryTake(string dataDir, out string? problem)
+    {
+        problem = null;
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data folder cannot be locked ({e.Message})";
+            return new DataFolderLock(null);
+        }
+    }
+
+    // A lock held by another process: a sharing or lock violation on Windows; elsewhere the
+    // system's "would block" error number (11 on Linux, 35 on macOS and the BSDs).
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        || (!OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35));
+
+    public void Dispose() => _file?.Dispose();
+}
