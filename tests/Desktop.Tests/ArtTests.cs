@@ -105,6 +105,71 @@ public sealed class ArtTests : IDisposable
         Assert.Contains(problem, e.Message);
     }
 
+    private const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"10\" height=\"10\">";
+
+    [Theory]
+    [InlineData("<image href=\"PIPE\" width=\"10\" height=\"10\"/>", "href=")]
+    [InlineData("<image xlink:href=\"http://127.0.0.1:9/x.png\" width=\"10\" height=\"10\"/>", "xlink:href=")]
+    [InlineData("<image href=\"file:///etc/hostname\" width=\"10\" height=\"10\"/>", "href=")]
+    [InlineData("<use href=\"red.svg#a\"/>", "href=")]
+    [InlineData("<rect width=\"10\" height=\"10\" style=\"fill: url(red.svg#g)\"/>", "url(")]
+    [InlineData("<rect width=\"10\" height=\"10\" fill=\"url( 'http://127.0.0.1:9/g')\"/>", "url(")]
+    [InlineData("<style>@import 'http://127.0.0.1:9/a.css';</style><rect width=\"10\" height=\"10\"/>", "@import")]
+    [InlineData("<style><![CDATA[rect { fill: url(/tmp/x.svg) }]]></style><rect width=\"10\" height=\"10\"/>", "url(")]
+    public void ArtThatRefersOutsideItselfIsRefusedWithoutOpeningIt(string body, string named)
+    {
+        // A named pipe: opening it would hang until someone writes to it.
+        var pipe = Path.Combine(_dir, "pipe");
+        var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { pipe })!;
+        mkfifo.WaitForExit();
+        Write("red.svg", RedSquare);
+        var file = Write("outside.svg", Svg + body.Replace("PIPE", pipe) + "</svg>");
+        using var svgs = new SvgLibrary(_dir);
+
+        var e = Assert.Throws<ArtException>(() => svgs.PictureOf(file));
+        Assert.Contains(Path.Combine(_dir, file), e.Message);
+        Assert.Contains("outside itself", e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE svg [<!ENTITY x SYSTEM \"file:///etc/hostname\">]>")]
+    [InlineData("<?xml-stylesheet href=\"http://127.0.0.1:9/a.css\"?>")]
+    public void EntitiesAndStyleSheetsInTheHeaderAreRefused(string header)
+    {
+        var file = Write("header.svg", header + Svg + "<rect width=\"10\" height=\"10\"/></svg>");
+        using var svgs = new SvgLibrary(_dir);
+        var e = Assert.Throws<ArtException>(() => svgs.PictureOf(file));
+        Assert.Contains(Path.Combine(_dir, file), e.Message);
+    }
+
+    [Fact]
+    public void ReferencesInsideTheFileAndEmbeddedPicturesStillDraw()
+    {
+        var png = Convert.ToBase64String(File.ReadAllBytes(Directory.GetFiles(Path.Combine(Paths.RepoRoot, "docs"), "*.png")[0]));
+        var file = Write("inside.svg", Svg + "<defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#f00\"/><stop offset=\"1\" stop-color=\"#f00\"/></linearGradient>"
+            + "<rect id=\"r\" width=\"10\" height=\"10\" fill=\"url(#g)\"/></defs><use href=\"#r\"/>"
+            + $"<image href=\"data:image/png;base64,{png}\" x=\"20\" width=\"1\" height=\"1\"/></svg>");
+        using var svgs = new SvgLibrary(_dir);
+        var px = new SpriteRasterizer(svgs).Rasterize(new SpriteCatalog.Layer[] { new(file, 0, 0, 1, 1) }, 10, 10);
+        Assert.Equal((255, 0, 0, 255), Pixel(px, 10, 3, 3));
+    }
+
+    [Theory]
+    [InlineData("../outside.svg")]
+    [InlineData("/etc/hostname")]
+    [InlineData("food/../../outside.svg")]
+    public void LayerPathsStayInsideTheArtFolder(string layer)
+    {
+        var art = Path.Combine(_dir, "art");
+        Directory.CreateDirectory(art);
+        Write("outside.svg", RedSquare);
+        using var svgs = new SvgLibrary(art);
+        var e = Assert.Throws<ArtException>(() => svgs.HashOf(layer));
+        Assert.Contains("leads out of the art folder", e.Message);
+        Assert.Throws<ArtException>(() => svgs.PictureOf(layer));
+    }
+
     [Fact]
     public void ArtCheckedOnceIsOnlyHashedOnTheNextStartUntilItChanges()
     {

@@ -18,7 +18,15 @@ public sealed class SvgLibrary : IDisposable
 
     public string ArtRoot { get; }
 
-    public string FullPath(string svg) => Path.Combine(ArtRoot, svg);
+    /// <summary>Where a layer file is; a layer path that leads out of the art folder is refused.</summary>
+    public string FullPath(string svg)
+    {
+        var root = Path.GetFullPath(ArtRoot);
+        var full = Path.GetFullPath(Path.Combine(root, svg));
+        if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArtException($"layer \"{svg}\" leads out of the art folder {root}");
+        return full;
+    }
 
     /// <summary>The content hash of a layer file.</summary>
     public string HashOf(string svg)
@@ -40,9 +48,16 @@ public sealed class SvgLibrary : IDisposable
         if (_parsed.TryGetValue(svg, out var parsed)) return parsed.Picture!;
         var path = FullPath(svg);
         if (!File.Exists(path)) throw new ArtException($"art file {path} is missing");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArtException($"art file {path} cannot be read: {e.Message}");
+        }
+        SvgReferences.Check(path, bytes);
         var doc = new SKSvg();
         SKPicture? picture;
-        try { picture = doc.Load(path); }
+        try { picture = doc.Load(new MemoryStream(bytes)); }
         catch (Exception e)
         {
             doc.Dispose();
