@@ -69,6 +69,27 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Contains(mention, e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Templates T1..Tn, each with ten children of the one below: 10^n leaves.</summary>
+    private static string Multiplying(int levels)
+    {
+        var templates = new List<string> { "\"T0\": { \"name\": \"Leaf\" }" };
+        for (var i = 1; i <= levels; i++)
+            templates.Add($"\"T{i}\": {{ \"name\": \"L{i}\", \"children\": [ {string.Join(", ", Enumerable.Repeat($"{{ \"template\": \"T{i - 1}\" }}", 10))} ] }}");
+        return $"{{ \"templates\": {{ {string.Join(", ", templates)} }}, \"objects\": [ {{ \"name\": \"Root\", \"template\": \"T{levels}\" }} ] }}";
+    }
+
+    [Fact]
+    public void TemplatesThatMultiplyStopAtTheCapWithAClearMessage()
+    {
+        var small = SceneLoader.BuildFromText(Multiplying(3), "kitchen.json", _rt); // 1,111 objects load
+        Assert.Equal(1000, small[0].Children.Sum(a => a.Children.Sum(b => b.Children.Count)));
+
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(Multiplying(6), "kitchen.json", _rt));
+        Assert.StartsWith("kitchen.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"more than {SceneLoader.MaxExpandedObjects} objects", e.Message);
+        Assert.Contains("field \"template\"", e.Message);
+    }
+
     [Fact]
     public void TheKitchenItselfLoads()
     {

@@ -28,6 +28,9 @@ namespace LittleDiner.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoader
 {
+    /// <summary>The most objects a scene's templates may expand into; the largest scene has a few hundred.</summary>
+    public const int MaxExpandedObjects = 20000;
+
     private readonly string _directory;
 
     public SceneLoader(string scenesDirectory) => _directory = scenesDirectory;
@@ -85,6 +88,7 @@ public sealed class SceneLoader
         private readonly Dictionary<string, JsonObject> _templates = new(StringComparer.Ordinal);
         private readonly List<GameObject> _roots = new();
         private readonly List<GameObject> _all = new();
+        private int _expansions;
         private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
         private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
 
@@ -121,6 +125,9 @@ public sealed class SceneLoader
         {
             var name = NameOf(o);
             var path = parentPath == null ? name : parentPath + "/" + name;
+            // Templates that use each other several times multiply: stop long before a load takes seconds.
+            if (++_expansions > MaxExpandedObjects)
+                throw Fail(path, "template", $"templates expand to more than {MaxExpandedObjects} objects (a template used many times inside another?)");
             if (depth > 16) throw Fail(path, "template", "templates nest too deeply (a template that uses itself?)");
             JsonObject result;
             if (o["template"] is JsonNode tn)
