@@ -72,8 +72,16 @@ public sealed class ArtTests : IDisposable
             Assert.NotEqual(key, ArtCache.KeyOf(svgs, layers, 16, 32));
             Assert.NotEqual(key, ArtCache.KeyOf(svgs, new SpriteCatalog.Layer[] { new("red.svg", 0, 0, 1, 0.5f) }, 16, 16));
 
-            // A torn file is not trusted.
+            // A file damaged on disk with its header intact is not trusted, and the picture
+            // written again over it is found; a torn file is not trusted either.
             var file = Directory.GetFiles(cacheDir).Single();
+            var damaged = File.ReadAllBytes(file);
+            damaged[^5] ^= 0x40;
+            File.WriteAllBytes(file, damaged);
+            Assert.False(cache.TryRead(key, 16, 16, out _));
+            cache.Write(key, 16, 16, pixels);
+            Assert.True(cache.TryRead(key, 16, 16, out again));
+            Assert.Equal(pixels, again);
             File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
             Assert.False(cache.TryRead(key, 16, 16, out _));
         }

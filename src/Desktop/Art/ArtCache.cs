@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using LittleDiner.Engine.Rendering;
@@ -9,11 +10,13 @@ namespace LittleDiner.Desktop.Art;
 /// Rasterised sprites on disk, named by a hash of the layer files' content, their boxes and the
 /// pixel size, so a changed SVG or a new window size never reads a stale picture. Files are raw
 /// RGBA with a small header: reading one is a single file read, much faster than rasterising.
+/// The header carries a checksum of the pixels, so a file damaged on disk is drawn again, not
+/// shown as noise on every start.
 /// </summary>
 public sealed class ArtCache
 {
-    private static readonly byte[] Magic = "LDA1"u8.ToArray();
-    private const int HeaderSize = 12;
+    private static readonly byte[] Magic = "LDA2"u8.ToArray();
+    private const int HeaderSize = 20; // magic, width, height, checksum of the pixels
 
     public ArtCache(string? directory) => Directory = directory;
 
@@ -57,7 +60,12 @@ public sealed class ArtCache
                 return false; // a torn or foreign file: rasterise again and overwrite it
             }
             var bytes = new byte[size];
-            if (fs.ReadAtLeast(bytes, size, throwOnEndOfStream: false) != size) { Misses++; return false; }
+            if (fs.ReadAtLeast(bytes, size, throwOnEndOfStream: false) != size
+                || XxHash3.HashToUInt64(bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
+            {
+                Misses++;
+                return false; // damaged on disk: rasterise again and overwrite it
+            }
             pixels = bytes;
             Hits++;
             return true;
@@ -84,6 +92,7 @@ public sealed class ArtCache
                 Magic.CopyTo(header);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], XxHash3.HashToUInt64(pixels));
                 fs.Write(header);
                 fs.Write(pixels);
             }
