@@ -91,8 +91,11 @@ public sealed class Helper : Component
         if (Need<BoxCollider>(o, nameof(enable_disable_collider)) is { } box) box.Enabled = flag;
     });
 
-    /// <summary>Sets the active flag of the object itself (not looked up by name, so it can wake an inactive one).</summary>
-    public void enable_disable_objects(GameObject go, bool flag, float time) => StartRoutine(SetActiveLater(go, flag, time));
+    /// <summary>
+    /// Sets the active flag of the object itself (not looked up by name, so it can wake an inactive one).
+    /// The returned routine lets the caller call the change off while it is still waiting.
+    /// </summary>
+    public Routine enable_disable_objects(GameObject go, bool flag, float time) => StartRoutine(SetActiveLater(go, flag, time));
 
     public void AddScaleBtn(string name, float time) => After(time, name, nameof(AddScaleBtn), o => o.AddComponent<ScaleBtnEffect>());
 

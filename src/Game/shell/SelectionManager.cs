@@ -3,6 +3,7 @@ using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 
@@ -48,6 +49,9 @@ public sealed class SelectionManager : Component
     /// <summary>The kitchen buttons that the open board covers (the pizza button stays usable).</summary>
     private static readonly string[] CoveredButtons = { "FishBtn", "BurgerBtn", "DonutBtn" };
 
+    /// <summary>The closing board's delayed switch-off, while it still waits.</summary>
+    private Routine? _pendingClose;
+
     protected override void Start()
     {
         Time.TimeScale = 1;
@@ -91,8 +95,13 @@ public sealed class SelectionManager : Component
     {
         CheckCollider(false);
         if (SelectionLevel == null) return;
+        // Reopened while the last close still plays out: its switch-off and slide away must not
+        // run later and take the board from under the child.
+        if (_pendingClose != null) Helper.Instance?.StopRoutine(_pendingClose);
+        _pendingClose = null;
         SelectionLevel.SetActive(true);
         var board = SelectionLevel.GetChild(0);
+        Runtime.Tweens.KillTweensOf(board);
         Helper.Instance?.MoveObject(board.Name, -48, -28, 0.58f, 0);
         Swing(board);
     }
@@ -104,7 +113,7 @@ public sealed class SelectionManager : Component
             var board = SelectionLevel.GetChild(0);
             Swing(board);
             Helper.Instance?.MoveObject(board.Name, -100, -500, 0.5f, 0.2f);
-            Helper.Instance?.enable_disable_objects(SelectionLevel, false, 0.51f);
+            _pendingClose = Helper.Instance?.enable_disable_objects(SelectionLevel, false, 0.51f);
         }
         CheckCollider(true);
     }

@@ -132,6 +132,33 @@ public sealed class SelectionTests : AdsTest
     }
 
     [Fact]
+    public void The_pizza_kitchen_touched_just_after_the_close_keeps_the_board_open_and_the_buttons_covered()
+    {
+        OpenSelection();
+        TapKitchen("BurgerBtn");
+        Run(1);
+        Tap("CloseButton");
+        Run(0.1f);
+        // The pizza card is never under the board, so it can be touched while the close plays out.
+        Assert.False(Runtime.IsOverUi(ScreenPointOf("PizzaBtn")));
+        TapKitchen("PizzaBtn");
+        Run(1.5f);
+        Assert.True(Find("SelectionLevel").ActiveSelf);
+        Assert.Equal(-48, Board.LocalPosition.X, 0.01f);
+        Assert.Equal(-28, Board.LocalPosition.Y, 0.01f);
+        Assert.Equal(Vector3.One, Find("PizzaLevels").LocalScale);
+        foreach (var covered in new[] { "FishBtn", "BurgerBtn", "DonutBtn" })
+            Assert.False(Get<BoxCollider>(covered).Enabled);
+
+        // And it still closes as usual afterwards, handing the buttons back.
+        Tap("CloseButton");
+        Run(0.6f);
+        Assert.Null(Runtime.Find("SelectionLevel"));
+        foreach (var covered in new[] { "FishBtn", "BurgerBtn", "DonutBtn" })
+            Assert.True(Get<BoxCollider>(covered).Enabled);
+    }
+
+    [Fact]
     public void A_level_button_stores_the_choice_and_opens_the_loading_screen_but_a_locked_one_does_nothing()
     {
         OpenSelection();
