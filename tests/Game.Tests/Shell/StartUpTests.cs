@@ -90,6 +90,50 @@ public sealed class StartUpTests : AdsTest
     }
 
     [Fact]
+    public void The_music_is_not_taken_over_by_the_kitchen_and_plays_on_after_it()
+    {
+        Runtime.Store.SetInt("consent", 1);
+        Load("Splash");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 5));
+        Tap("PlayButton");
+        Frames(2);
+        Tap("BurgerBtn");
+        Run(1);
+        Tap("burger_1");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "Burger", 5));
+        Run(3);
+        Runtime.LoadScene("SelectionBurger"); // as the result panel's next button does
+        Frames(2);
+
+        // The window plays these commands: one start of the tune, and nothing ever stops it.
+        var tune = Runtime.Audio.Pending.Where(c => c.Clip.Name == "s_bg").ToList();
+        var play = Assert.Single(tune);
+        Assert.Equal(AudioCommandKind.Play, play.Kind);
+        Assert.True(play.Source.GameObject.Persistent);
+        Assert.True(play.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void Every_scene_carries_the_tune_only_as_the_kept_music_object()
+    {
+        // A scene of its own playing the tune would take the one music stream over and stop it on unload.
+        foreach (var file in Directory.GetFiles(Path.Combine(AssetsDir, "scenes"), "*.json"))
+        {
+            var scene = Path.GetFileNameWithoutExtension(file);
+            if (scene == "Demo") continue; // the engine's own showcase, never on the road
+            Load(scene);
+            var tunes = new List<AudioSource>();
+            Runtime.ForEachObject(o => tunes.AddRange(o.Components.OfType<AudioSource>().Where(a => a.Clip?.Name == "s_bg")));
+            foreach (var tune in tunes)
+            {
+                Assert.False(tune.PlayOnAwake, $"{scene}: {tune.GameObject.Path} plays the tune by itself");
+                Assert.True(tune.GameObject.Parent == null && tune.GetComponent<BgSoundScript>() != null,
+                    $"{scene}: {tune.GameObject.Path} is not a root music object with BgSoundScript");
+            }
+        }
+    }
+
+    [Fact]
     public void The_loading_screen_shows_an_interstitial_at_3_seconds_and_opens_the_kitchen_at_4()
     {
         StartFacade();
