@@ -47,6 +47,11 @@ public abstract class Component
 
     /// <summary>A touch or click began on this object's touch area (nearest hit).</summary>
     protected internal virtual void OnPointerDown() { }
+    /// <summary>
+    /// A finger, any finger, began touching this object's touch area (nearest hit, not under the UI).
+    /// The pointer's own press comes as <see cref="OnPointerDown"/> as well.
+    /// </summary>
+    protected internal virtual void OnTouchDown() { }
     /// <summary>Every frame while the touch that began on this object is held.</summary>
     protected internal virtual void OnPointerDrag() { }
     /// <summary>The touch that began on this object was released (wherever it is).</summary>

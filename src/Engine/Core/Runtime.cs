@@ -475,6 +475,16 @@ public sealed class Runtime : IDisposable
             foreach (var c in held.Components)
                 if (c.IsActiveAndEnabled) c.OnPointerDrag();
         }
+        // Every finger that lands tells its object, so a second finger is known as well as the first.
+        var touches = Input.Touches;
+        for (var t = 0; t < touches.Count; t++)
+        {
+            if (touches[t].Phase != TouchPhase.Began || UiHit(touches[t].Position) != null) continue;
+            if (!Raycast(ScreenRay(touches[t].Position), 1e8f, out var touched)) continue;
+            var components = touched.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i].IsActiveAndEnabled) components[i].OnTouchDown();
+        }
         if (Input.MouseUp)
         {
             if (_pressedObject is { } released)

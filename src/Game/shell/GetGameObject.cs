@@ -9,4 +9,5 @@ public sealed class GetGameObject : Component
     public static GameObject? ClickedGameObject;
 
     protected override void OnPointerDown() => ClickedGameObject = GameObject;
+    protected override void OnTouchDown() => ClickedGameObject = GameObject;
 }

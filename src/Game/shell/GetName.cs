@@ -11,7 +11,8 @@ public sealed class GetName : Component
     /// <summary>The name of the last touched object that carries this component ("" until the first touch).</summary>
     public static string ObjName = "";
 
-    // The engine calls this when a touch begins, before the frame's updates, so the
-    // handlers of the same touch already see the new name.
+    // The engine calls these when the mouse or any finger begins a touch, before the frame's
+    // updates, so the handlers of the same touch already see the new name.
     protected override void OnPointerDown() => ObjName = GameObject.Name;
+    protected override void OnTouchDown() => ObjName = GameObject.Name;
 }

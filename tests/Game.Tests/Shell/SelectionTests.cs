@@ -159,6 +159,33 @@ public sealed class SelectionTests : AdsTest
     }
 
     [Fact]
+    public void A_second_finger_opens_the_kitchen_it_touched_not_the_one_touched_before()
+    {
+        OpenSelection();
+        TapKitchen("BurgerBtn");
+        Run(1);
+        Tap("CloseButton");
+        Run(1);
+
+        // The first finger rests on the background; a second one taps the donut card.
+        var rest = new Vector2(640, 700);
+        var donut = ScreenPointOf("DonutBtn");
+        Runtime.Input.SetTouches(new[] { (0, rest) });
+        Frame();
+        Runtime.Input.SetTouches(new[] { (0, rest), (1, donut) });
+        Frames(3);
+        Runtime.Input.SetTouches(new[] { (0, rest) });
+        Run(0.2f);
+        Runtime.Input.ClearTouches();
+        Frame();
+
+        Assert.Equal("DonutBtn", GetName.ObjName);
+        Assert.Equal("DonutKitchen", GameManager3.Instance.SceneName);
+        Assert.Equal(Vector3.One, Find("DonutLevels").LocalScale);
+        Assert.Equal(Vector3.Zero, Find("BurgerLevels").LocalScale);
+    }
+
+    [Fact]
     public void A_level_button_stores_the_choice_and_opens_the_loading_screen_but_a_locked_one_does_nothing()
     {
         OpenSelection();
