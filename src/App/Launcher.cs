@@ -1,6 +1,7 @@
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Audio;
+using LittleDiner.Game;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
@@ -14,7 +15,8 @@ public static class Launcher
 
     public const string FirstScene = "Splash", FallbackScene = "Demo";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="assetsRoot">the game's assets folder; by default found beside the program or the working folder</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options == null)
@@ -48,7 +50,7 @@ public static class Launcher
         log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
         if (lockProblem != null) log.Write(lockProblem);
 
-        var assets = Assets.FindRoot();
+        var assets = assetsRoot ?? Assets.FindRoot();
         if (assets == null)
         {
             log.Write("the game's assets folder (assets/scenes) was not found beside the program or the working folder");
@@ -67,9 +69,24 @@ public static class Launcher
         }
         using (host)
         {
+            // A scene broken later on the road shows a card with a way home instead of freezing.
+            host.Runtime.TroubleScene = TroubleCard.SceneName;
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
+            var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
+            var catalog = host.Runtime.Sprites;
+            using var svgs = new SvgLibrary(catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art"));
+            // Headless runs check the art too, so a broken picture fails a test run as it fails the window.
+            try
+            {
+                svgs.CheckAll(catalog, Path.Combine(cacheDir, "checked-svgs.txt"));
+            }
+            catch (ArtException e)
+            {
+                log.Write(e.Message);
+                return BadAssets;
+            }
             if (options.Headless) return RunHeadless(host, scene, options, log);
-            return RunWindow(host, scene, options, dataDir, log);
+            return RunWindow(host, scene, options, svgs, cacheDir, log);
         }
     }
 
@@ -84,12 +101,17 @@ public static class Launcher
         {
             host.Frame();
             host.Runtime.Audio.Drain(static _ => { });
+            if (host.Runtime.FailedScene is { } broken)
+            {
+                log.Write($"headless run stopped: scene \"{broken}\" could not be loaded");
+                return BadScene;
+            }
         }
         log.Write($"headless run of \"{host.Runtime.ActiveSceneName}\" stopped after {frames} frames");
         return Ok;
     }
 
-    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, string dataDir, Log log)
+    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string cacheDir, Log log)
     {
         // Without a display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
@@ -98,18 +120,7 @@ public static class Launcher
             return Failed;
         }
         host.Runtime.Audio.KeepHistory = false;
-        var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
         var catalog = host.Runtime.Sprites;
-        using var svgs = new SvgLibrary(catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art"));
-        try
-        {
-            svgs.CheckAll(catalog, Path.Combine(cacheDir, "checked-svgs.txt"));
-        }
-        catch (ArtException e)
-        {
-            log.Write(e.Message);
-            return BadAssets;
-        }
         if (!host.Load(scene)) return BadScene;
         var settings = new WindowSettings
         {

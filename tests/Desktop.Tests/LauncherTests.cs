@@ -77,4 +77,56 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.Ok, code);
         Assert.Contains("\"Demo\" stopped after 60 frames", File.ReadAllText(Path.Combine(_data, "little-diner.log")));
     }
+
+    /// <summary>A private copy of the game's assets in which a test may break a scene or a picture.</summary>
+    private string CopyOfAssets()
+    {
+        var root = Path.Combine(_data, "assets");
+        foreach (var file in Directory.GetFiles(Paths.Assets, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(Paths.Assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return root;
+    }
+
+    private void GiveConsent()
+    {
+        var store = new LittleDiner.Engine.Storage.SettingsStore(_data, new LittleDiner.Engine.Core.Log { EchoToStdErr = false });
+        store.SetInt("consent", 1);
+        store.Flush();
+    }
+
+    [Fact]
+    public void HeadlessRunFailsWithExit3WhenASceneLaterOnTheRoadIsBroken()
+    {
+        var assets = CopyOfAssets();
+        var menu = Path.Combine(assets, "scenes", "MainMenu.json");
+        File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"type\": \"MainMenu\"", "\"type\": \"MainMenu\", \"Speed\": 3"));
+        GiveConsent();
+        // The splash itself is sound; the menu it opens after 4 s is not.
+        var code = Launcher.Run(new[] { "--headless", "--data-dir", _data, "--seconds", "6" }, TextWriter.Null, TextWriter.Null, assets);
+        Assert.Equal(Launcher.BadScene, code);
+        var log = File.ReadAllText(Path.Combine(_data, "little-diner.log"));
+        Assert.Contains("MainMenu.json: object \"MainMenu\": field \"MainMenu.Speed\": MainMenu has no field \"Speed\"", log);
+        Assert.Contains("headless run stopped: scene \"MainMenu\" could not be loaded", log);
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=", "logo")]
+    [InlineData(null, "logo")]
+    public void HeadlessRunChecksTheArtAsTheWindowDoes(string? brokenText, string sprite)
+    {
+        var assets = CopyOfAssets();
+        var svg = Path.Combine(assets, "art", "ui", "logo_title.svg");
+        Assert.True(File.Exists(svg), "the logo's picture moved; pick another");
+        if (brokenText == null) File.Delete(svg);
+        else File.WriteAllText(svg, brokenText);
+        var code = Launcher.Run(new[] { "--headless", "--data-dir", _data, "--scene", "Demo", "--seconds", "0" }, TextWriter.Null, TextWriter.Null, assets);
+        Assert.Equal(Launcher.BadAssets, code);
+        var log = File.ReadAllText(Path.Combine(_data, "little-diner.log"));
+        Assert.Contains($"sprite \"{sprite}\"", log);
+        Assert.Contains(brokenText == null ? "logo_title.svg cannot be read" : "logo_title.svg is not a readable SVG", log);
+    }
 }

@@ -77,6 +77,13 @@ public sealed class Runtime : IDisposable
     /// <summary>A scene load asked for and not done yet (it happens at the end of the frame).</summary>
     public string? PendingScene => _pendingScene;
     public event Action<string>? SceneLoaded;
+    /// <summary>
+    /// The scene shown instead when a scene asked for during play cannot be built (a card with a
+    /// way home); none: the current scene stays.
+    /// </summary>
+    public string? TroubleScene { get; set; }
+    /// <summary>The last scene asked for during play that could not be built (null while all went well).</summary>
+    public string? FailedScene { get; private set; }
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
@@ -541,10 +548,19 @@ public sealed class Runtime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
-            if (!LoadSceneNow(next)) Log.Write($"scene \"{next}\" could not be loaded; staying in \"{ActiveSceneName}\"");
+            if (!LoadSceneNow(next)) SceneFailed(next);
         }
         CompactLists();
         Store.Flush();
+    }
+
+    private void SceneFailed(string scene)
+    {
+        FailedScene = scene;
+        if (TroubleScene is { } trouble && trouble != scene && LoadSceneNow(trouble))
+            Log.Write($"scene \"{scene}\" could not be loaded; showing \"{trouble}\" instead");
+        else
+            Log.Write($"scene \"{scene}\" could not be loaded; staying in \"{ActiveSceneName}\"");
     }
 
     private void CompactLists()

@@ -134,6 +134,29 @@ public sealed class StartUpTests : AdsTest
     }
 
     [Fact]
+    public void A_scene_broken_later_on_the_road_shows_the_card_whose_house_leads_home()
+    {
+        var selection = File.ReadAllText(Path.Combine(AssetsDir, "scenes", "SelectionBurger.json"));
+        AddScene("SelectionBurger", selection.Replace("\"type\": \"SelectionManager\"", "\"type\": \"SelectionManager\", \"Levles\": []"));
+        Runtime.TroubleScene = TroubleCard.SceneName; // as the game's launcher sets it
+        Load("MainMenu");
+        Frame();
+        Tap("PlayButton");
+        Frame();
+
+        Assert.Equal(TroubleCard.SceneName, Runtime.ActiveSceneName);
+        Assert.Equal("SelectionBurger", Runtime.FailedScene);
+        Assert.True(Log.Contains("SelectionBurger.json: object \"SelectionManager\": field \"SelectionManager.Levles\""));
+        Assert.Contains("went wrong", Host.TextOf("TroubleTitle"));
+        Assert.Equal("btn_home", Get<UIImage>("HomeButton").Sprite!.Name);
+
+        Tap("HomeButton");
+        Frame();
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+        Assert.Contains("s_btn", Runtime.Audio.History);
+    }
+
+    [Fact]
     public void The_loading_screen_shows_an_interstitial_at_3_seconds_and_opens_the_kitchen_at_4()
     {
         StartFacade();

@@ -1,0 +1,23 @@
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The card shown when a part of the game cannot be opened: a few words for a grown-up and a big
+/// house button that takes the child back to the main menu.
+/// </summary>
+public sealed class TroubleCard : Component
+{
+    public const string SceneName = "Trouble";
+    public const string MenuScene = "MainMenu";
+
+    protected override void Awake() => Time.TimeScale = 1; // the house must work even from a paused kitchen
+
+    /// <summary>The house button.</summary>
+    public void home()
+    {
+        Find(SelectionManager.ButtonSound)?.GetComponent<AudioSource>()?.Play();
+        Runtime.LoadSceneAsync(MenuScene);
+    }
+}
