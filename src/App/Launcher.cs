@@ -1,10 +1,10 @@
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Audio;
-using LittleDiner.Game;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
+using LittleDiner.Game;
 
 namespace LittleDiner.App;
 
@@ -49,6 +49,11 @@ public static class Launcher
         Log.Current = log;
         log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
         if (lockProblem != null) log.Write(lockProblem);
+        if (options.DataDir == null && dataDir.StartsWith(HomelessDir(), StringComparison.Ordinal))
+        {
+            var home = Environment.GetEnvironmentVariable("HOME");
+            log.Write($"{(string.IsNullOrEmpty(home) ? "no home folder is set" : $"the home folder {home} does not exist")}; progress is kept in {dataDir} for now (give --data-dir to choose a folder)");
+        }
 
         var assets = assetsRoot ?? Assets.FindRoot();
         if (assets == null)
@@ -150,15 +155,26 @@ public static class Launcher
         return "no display to open the window on (DISPLAY is not set); start the game from a desktop session, or use --headless";
     }
 
-    public static string DefaultDataDir() => Path.Combine(XdgDir("XDG_DATA_HOME", ".local/share"), "little-diner");
+    public static string DefaultDataDir() =>
+        XdgDir("XDG_DATA_HOME", ".local/share") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "data");
 
-    public static string DefaultCacheDir() => Path.Combine(XdgDir("XDG_CACHE_HOME", ".cache"), "little-diner");
+    public static string DefaultCacheDir() =>
+        XdgDir("XDG_CACHE_HOME", ".cache") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "cache");
 
-    private static string XdgDir(string variable, string fallback)
+    /// <summary>
+    /// Where the game keeps its files for a user whose home folder is unset or missing: the system's
+    /// temporary folder, never a folder relative to wherever the game was started.
+    /// </summary>
+    public static string HomelessDir() => Path.Combine(Path.GetTempPath(), "little-diner-" + Environment.UserName);
+
+    /// <summary>The folder the variable names, else the fallback in the home folder; null without a home folder.</summary>
+    private static string? XdgDir(string variable, string fallback)
     {
         var value = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
-        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+        // Either folder is "" when it does not exist.
+        var home = Environment.GetFolderPath(OperatingSystem.IsWindows() ? Environment.SpecialFolder.LocalApplicationData : Environment.SpecialFolder.UserProfile);
+        if (!Path.IsPathRooted(home)) return null;
+        return OperatingSystem.IsWindows() ? home : Path.Combine(home, fallback);
     }
 }

@@ -129,4 +129,25 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains($"sprite \"{sprite}\"", log);
         Assert.Contains(brokenText == null ? "logo_title.svg cannot be read" : "logo_title.svg is not a readable SVG", log);
     }
+
+    [Fact]
+    public void WithoutAHomeFolderTheDataGoesToTheTemporaryFolderNotBesideTheWorkingFolder()
+    {
+        var work = Directory.CreateDirectory(Path.Combine(_data, "work")).FullName;
+        var temp = Directory.CreateDirectory(Path.Combine(_data, "temp")).FullName;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { WorkingDirectory = work, RedirectStandardError = true };
+        foreach (var a in new[] { Paths.GameDll, "--headless", "--scene", "Demo", "--seconds", "0" }) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = Path.Combine(_data, "no-such-home");
+        psi.Environment["TMPDIR"] = temp;
+        psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("XDG_CACHE_HOME");
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var err = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "the headless run did not end");
+        Assert.Equal(Launcher.Ok, game.ExitCode);
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+        var log = Path.Combine(temp, "little-diner-" + Environment.UserName, "data", "little-diner.log");
+        Assert.True(File.Exists(log), err);
+        Assert.Contains("the home folder " + Path.Combine(_data, "no-such-home") + " does not exist", File.ReadAllText(log));
+    }
 }
