@@ -134,6 +134,7 @@ public static class Launcher
             Seconds = options.Seconds,
             Screenshot = options.Screenshot,
             FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
+            MuteKey = LittleDiner.Game.StoredKeys.Mute,
         };
         var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(Path.Combine(cacheDir, "sprites")), settings, log);
         try

@@ -301,3 +301,72 @@ public sealed class TweenTests : IDisposable
         Near(10f, other.Position.X);
     }
 }
+
+public sealed class TweenSequenceTests : IDisposable
+{
+    private readonly Runtime _rt = NewRuntime();
+    private readonly GameObject _obj;
+
+    public TweenSequenceTests() => _obj = _rt.CreateObject("Item");
+
+    public void Dispose() => _rt.Dispose();
+
+    private void Seconds(float s) => _rt.Steps(FramesFor(s));
+
+    [Fact]
+    public void AppendedStepsFollowOneAnotherJoinedOnesRunTogetherAndCallbacksRunInPlace()
+    {
+        var other = _rt.CreateObject("Other");
+        var calls = new List<string>();
+        var seq = _obj.Sequence()
+            .Append(_obj.MoveX(10f, 1f).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .Append(_obj.MoveX(0f, 0.5f).SetEase(Ease.Linear))
+            .Join(other.MoveX(4f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls.Add("end"));
+        Near(2f, seq.Duration);
+
+        Seconds(0.5f);
+        Near(5f, _obj.Position.X);
+        Assert.Equal(0f, other.Position.X);
+        Seconds(1f); // at 1.5 s: the first leg ended, the pause is over
+        Near(10f, _obj.Position.X);
+        Near(0f, other.Position.X);
+        Seconds(0.25f); // the second leg and the joined one started together
+        Near(5f, _obj.Position.X);
+        Near(4f, other.Position.X);
+        Assert.Empty(calls);
+        Seconds(0.25f);
+        Near(0f, _obj.Position.X);
+        Assert.Equal(new[] { "end" }, calls);
+    }
+
+    [Fact]
+    public void AStepsOwnDelayCountsFromItsPlaceAndTheStartValueIsReadWhenItStarts()
+    {
+        _obj.Sequence()
+            .Append(_obj.MoveX(2f, 0.5f).SetEase(Ease.Linear))
+            .Append(_obj.MoveX(6f, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear));
+        Seconds(0.6f);
+        _obj.Position = new Vector3(4f, 0, 0); // moved while the second step waits
+        Seconds(0.15f + 0.25f);
+        Near(5f, _obj.Position.X);
+    }
+
+    [Fact]
+    public void ACallbackDiesWithItsOwner()
+    {
+        var called = false;
+        _obj.Sequence().AppendInterval(0.5f).AppendCallback(() => called = true);
+        _rt.Destroy(_obj);
+        Seconds(1f);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void LegsWithoutAFixedEndAreRefused()
+    {
+        Assert.Throws<InvalidOperationException>(() => _obj.Sequence().Append(_obj.MoveX(1f, 2f).SetSpeedBased()));
+        Assert.Throws<InvalidOperationException>(() => _obj.Sequence().Append(_obj.MoveX(1f, 2f).SetLoops(-1)));
+    }
+}

@@ -12,12 +12,11 @@ namespace LittleDiner.Desktop.Window;
 /// <summary>
 /// The game in a native window: opens it, then each frame reads input, runs whole engine steps of
 /// 1/60 s for the time that passed, plays what the game asked for and draws the scene. F11 toggles
-/// full screen and M the sound (remembered under "mute").
+/// full screen and M the sound (remembered under the settings' mute key).
 /// </summary>
 public sealed class GameWindow
 {
     public const string Title = "Little Diner";
-    public const string MuteKey = "mute";
 
     private readonly Runtime _runtime;
     private readonly SpriteCatalog _catalog;
@@ -25,6 +24,8 @@ public sealed class GameWindow
     private readonly ArtCache _cache;
     private readonly WindowSettings _settings;
     private readonly Log _log;
+
+    private int Remembered() => _settings.MuteKey == "" ? 0 : _runtime.Store.GetInt(_settings.MuteKey);
 
     public GameWindow(Runtime runtime, SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, WindowSettings settings, Log log)
     {
@@ -88,11 +89,11 @@ public sealed class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.M))
             {
-                var muted = cliMute || _runtime.Store.GetInt(MuteKey) == 1;
+                var muted = cliMute || Remembered() == 1;
                 cliMute = false;
-                _runtime.Store.SetInt(MuteKey, muted ? 0 : 1);
+                if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
             }
-            var wantMute = cliMute || _runtime.Store.GetInt(MuteKey) == 1;
+            var wantMute = cliMute || Remembered() == 1;
             if (wantMute != audio.Muted) audio.Muted = wantMute;
 
             input.Poll(box);

@@ -11,6 +11,8 @@ public sealed record WindowSettings
     /// <summary>Save the last frame here (PNG) when stopping.</summary>
     public string? Screenshot { get; init; }
     public string FontPath { get; init; } = "";
+    /// <summary>The stored key that remembers the M key's choice; empty: the choice lasts one run.</summary>
+    public string MuteKey { get; init; } = "";
     /// <summary>The sprite painted as the window's icon.</summary>
     public string IconSprite { get; init; } = "icon_burger";
     public int Width { get; init; } = 1280;

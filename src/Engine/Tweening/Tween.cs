@@ -5,7 +5,7 @@ namespace LittleDiner.Engine.Tweening;
 
 public enum LoopType { Restart, PingPong }
 
-public enum TweenProperty { Position, LocalPosition, Scale, Rotation, LocalRotation, Jump, LocalJump, Color }
+public enum TweenProperty { Position, LocalPosition, Scale, Rotation, LocalRotation, Jump, LocalJump, Color, None }
 
 /// <summary>
 /// One animation of one value of a target object towards an end value. The start value is read
@@ -88,6 +88,7 @@ public sealed class Tween
             case TweenProperty.Rotation: Target.EulerAngles = Wrap(v3); break;
             case TweenProperty.LocalRotation: Target.LocalEulerAngles = Wrap(v3); break;
             case TweenProperty.Color: Rendering.Tint.Set(Target, new Color4(current.X, current.Y, current.Z, current.W)); break;
+            case TweenProperty.None: break; // a sequence's callback: only its completion matters
         }
     }
 

@@ -53,19 +53,19 @@ public sealed class CharacterManager : Component
     private int _visits;
     private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
 
-    private PlaceHolderManager Counter => FindObjectOfType<PlaceHolderManager>()
-        ?? throw new InvalidOperationException("the kitchen scene has no PlaceHolderManager");
+    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
     protected override void Start()
     {
         TargetHeart = 0;
-        InvokeRepeating(nameof(CallCustomer), 2f, Counter.CustomerCallTime);
+        if (Counter is { } counter) InvokeRepeating(nameof(CallCustomer), 2f, counter.CustomerCallTime);
     }
 
     /// <summary>Brings the next customer, or ends the level once all its customers have come.</summary>
     public void CallCustomer()
     {
-        if (countCustomer > Counter.CustomerCounter) StartRoutine(LoadFinalPanel());
+        if (Counter is not { } counter) return;
+        if (countCustomer > counter.CustomerCounter) StartRoutine(LoadFinalPanel());
         else StartRoutine(MoveCutomer());
     }
 
@@ -74,7 +74,7 @@ public sealed class CharacterManager : Component
     /// <summary>One visit: walk in, order, wait out the patience time, leave.</summary>
     public IEnumerator<Wait> MoveCutomer()
     {
-        var counter = Counter;
+        if (Counter is not { } counter) yield break;
         var index = 0;
         if (Customer[characterSeq].Position.X < -10) index = characterSeq;
         var customer = Customer[index];
@@ -149,7 +149,8 @@ public sealed class CharacterManager : Component
     /// <summary>The patience bar goes green, then yellow at half the patience time, then red.</summary>
     public IEnumerator<Wait> BarColorControll(GameObject go)
     {
-        var patience = Counter.barTime;
+        if (Counter is not { } counter) yield break;
+        var patience = counter.barTime;
         yield return Wait.ForSeconds(patience / 2);
         BarTint(go, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
         yield return Wait.ForSeconds(patience / 3);
@@ -165,8 +166,8 @@ public sealed class CharacterManager : Component
     public IEnumerator<Wait> ChangeExpression(GameObject go)
     {
         var (_, faces, _) = Seat(go.Name);
-        if (faces == null) yield break;
-        var step = Counter.barTime / 6;
+        if (faces == null || Counter is not { } counter) yield break;
+        var step = counter.barTime / 6;
         var face = Face(go);
         foreach (var sprite in faces)
         {
@@ -247,7 +248,7 @@ public sealed class CharacterManager : Component
     /// <summary>Sends away, with a heart and a coin of 50 to 99 on the counter, every customer whose order is all served.</summary>
     public void CheckOrderComplete()
     {
-        var counter = Counter;
+        if (Counter is not { } counter) return;
         for (var i = 0; i < Customer.Count; i++)
         {
             var customer = Customer[i];
@@ -265,11 +266,7 @@ public sealed class CharacterManager : Component
             ShowCounterCoin(customer);
             TargetHeart++;
             StationMotions.PlaySound(Runtime, "s_heart");
-            if (Find("heart") is { } heart)
-            {
-                heart.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong);
-                heart.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong).SetDelay(1f);
-            }
+            if (Find("heart") is { } heart) StationMotions.Cheer(heart);
             counter.SetLabel("TargetCoin", TargetHeart + "/" + counter.CustomerCounter / 2);
             SetCounterCoin(customer.Name, Random.Range(50, 100));
         }
@@ -281,7 +278,7 @@ public sealed class CharacterManager : Component
     public IEnumerator<Wait> LoadFinalPanel()
     {
         CancelInvoke(nameof(CallCustomer));
-        var counter = Counter;
+        if (Counter is not { } counter) yield break;
         var play = GameManager3.Instance;
         var complete = play.TargetMoney >= counter.CustomerCounter * 40;
         yield return Wait.ForSeconds(counter.barTime / 3);
@@ -324,14 +321,8 @@ public sealed class CharacterManager : Component
 
     private void SetCounterCoin(string customer, int value)
     {
-        var counter = Counter;
-        switch (Seat(customer).Coin)
-        {
-            case 1: counter.CounterCoin1 = value; break;
-            case 2: counter.CounterCoin2 = value; break;
-            case 3: counter.CounterCoin3 = value; break;
-            case 4: counter.CounterCoin4 = value; break;
-        }
+        var place = Seat(customer).Coin;
+        if (place > 0) Counter?.LeaveCounterCoin(place, value);
     }
 
     private void ShowCounterCoin(GameObject customer)

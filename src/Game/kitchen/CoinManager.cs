@@ -30,7 +30,7 @@ public sealed class CoinManager : Component
     /// <summary>Flies the counter coin of place N to the coin counter and banks its value.</summary>
     private void CollectCoin(int place)
     {
-        var counter = FindObjectOfType<PlaceHolderManager>();
+        var counter = StationMotions.Require<PlaceHolderManager>(this);
         var coin = Find("Character" + place + "-coin");
         if (counter == null || coin == null)
         {
@@ -40,36 +40,28 @@ public sealed class CoinManager : Component
         var effect = "p_" + place;
         Find(effect)?.GetComponent<ParticleEmitter>()?.Play();
         StationMotions.PlaySound(Runtime, "s_coin");
+        if (Find("coin") is { } icon) StationMotions.Cheer(icon);
 
-        if (Find("coin") is { } icon)
-        {
-            icon.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong);
-            icon.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong).SetDelay(1f);
-        }
-
+        // The coin flies to the coin counter, then it is back in its place, hidden.
         var target = Find("coinPos");
         // The first place aims with scene positions, the others with local ones; under the scene root they agree.
         var to = place == 1 ? target?.Position : target?.LocalPosition;
         var back = place == 1 ? coin.Position : coin.LocalPosition;
+        var flight = coin.Sequence();
         if (coin.ChildCount > 0 && to is { } point)
         {
             var flying = coin.GetChild(0);
-            flying.MoveTo(point, 0.5f).SetEase(Ease.OutQuad);
-            flying.MoveTo(back, 0f).SetDelay(0.6f);
+            flight.Append(flying.MoveTo(point, 0.5f).SetEase(Ease.OutQuad))
+                .AppendInterval(0.1f)
+                .Append(flying.MoveTo(back, 0f))
+                .Join(coin.ScaleTo(Vector3.Zero, 0f));
         }
-        coin.ScaleTo(Vector3.Zero, 0f).SetDelay(0.6f);
+        else flight.AppendInterval(0.6f).Append(coin.ScaleTo(Vector3.Zero, 0f));
 
-        var value = place switch { 1 => counter.CounterCoin1, 2 => counter.CounterCoin2, 3 => counter.CounterCoin3, _ => counter.CounterCoin4 };
-        Store.SetInt("coin", Store.GetInt("coin") + value);
+        var value = counter.TakeCounterCoin(place);
+        Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + value);
         GameManager3.Instance.TargetMoney += value;
-        switch (place)
-        {
-            case 1: counter.CounterCoin1 = 0; break;
-            case 2: counter.CounterCoin2 = 0; break;
-            case 3: counter.CounterCoin3 = 0; break;
-            default: counter.CounterCoin4 = 0; break;
-        }
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt("coin").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         StationMotions.Helper(Runtime)?.StopParticle(effect, 0.6f);
     }
 
@@ -81,19 +73,12 @@ public sealed class CoinManager : Component
         Ads()?.ShowInterstitial();
         StationMotions.PlaySound(Runtime, "s_btn");
         Runtime.LoadScene("SelectionBurger");
-        var prefix = Runtime.ActiveSceneName switch
-        {
-            "Burger" => "burger_",
-            "FishKitchen" => "Fish_",
-            "PizzaKitchen" => "pizza_",
-            "DonutKitchen" => "donut_",
-            _ => null,
-        };
-        if (prefix == null) return;
+        if (Kitchens.ForScene(Runtime.ActiveSceneName) is not { } kitchen) return;
         for (var n = 2; n <= 20; n++)
         {
-            if (Store.GetInt(prefix + n) != 0) continue;
-            Store.SetInt(prefix + n, 1);
+            var key = StoredKeys.Level(kitchen, n);
+            if (Store.GetInt(key) != 0) continue;
+            Store.SetInt(key, 1);
             return;
         }
     }

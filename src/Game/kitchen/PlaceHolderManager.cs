@@ -13,12 +13,13 @@ namespace LittleDiner.Game;
 /// The serving counter of a counter kitchen: the plates, grill holders and glasses with the sprites
 /// that show what lies on them, the pace of the level, and the coins waiting on the counter.
 /// It moves cooked items from the grills to the plates, serves a tapped item to the order it fits
-/// (or throws it away in bin mode) and runs the burger kitchen's drink machine.
+/// (or throws it away in bin mode) and runs the burger kitchen's drink machine. Which holders a
+/// kitchen owns, and what it does differently, come from the kitchen table.
 ///
 /// What a holder holds is kept in the scene: a holder is empty at local x scale 0, and an item is
 /// what its sprite's name says (each topping appends one letter to that name).
 /// </summary>
-public sealed class PlaceHolderManager : Component
+public sealed class PlaceHolderManager : Component, IGlassRefiller
 {
     public int CounterCoin1;
     public int CounterCoin2;
@@ -70,11 +71,17 @@ public sealed class PlaceHolderManager : Component
     // Items on their way to an order: until they are back on their holder, hidden, a second tap
     // must not send the same item to a second order.
     private readonly HashSet<GameObject> _flying = new();
+    private readonly List<IGlassRefiller> _refillers = new();
 
     /// <summary>Whether a tapped item is thrown away instead of served.</summary>
     public bool BinMode => binFlag;
 
-    private const string BurgerScene = "Burger", FishScene = "FishKitchen", DonutScene = "DonutKitchen";
+    // The sprite names the counter tells items by.
+    private const string BurgerBun = "burger icon", HotdogBun = "ht", CookedPatty = "meat-cooked",
+        CookedSausage = "susage-cooked", CookedChicken = "Fill-Chicken-Piece", CookedFish = "fh", CookedSteak = "st";
+
+    /// <summary>The kitchen this counter serves; null in a scene that is no kitchen.</summary>
+    public Kitchen? Kitchen => Kitchens.ForScene(Runtime.ActiveSceneName);
 
     // ---- the level ----
 
@@ -109,7 +116,7 @@ public sealed class PlaceHolderManager : Component
         SetLabel("TargetCoin", hearts + "/" + CustomerCounter / 2);
 
         binFlag = false;
-        if (Runtime.ActiveSceneName == BurgerScene)
+        if (Kitchen?.FillsGlassesAtStart == true)
         {
             StartRoutine(FillGlass1());
             StartRoutine(FillGlass2());
@@ -122,16 +129,64 @@ public sealed class PlaceHolderManager : Component
         else Runtime.Log.Write($"no text label \"{name}\"");
     }
 
+    // ---- the holders ----
+
+    /// <summary>Holder <paramref name="index"/> (from 0) of that kind is there to use in this kitchen: free, or bought.</summary>
+    public bool Owns(HolderKind kind, int index) =>
+        Kitchen?.Owns(kind, index, Store) ?? index < Kitchen.FreeHolders(kind);
+
+    /// <summary>The first free grill (item at scale 0) that the kitchen owns, or null.</summary>
+    public GameObject? FreeGrill()
+    {
+        for (var i = 0; i < Grill.Count; i++)
+            if (Grill[i].LocalScale.X <= 0 && Owns(HolderKind.Grill, i)) return Grill[i];
+        return null;
+    }
+
+    /// <summary>The first plate whose item is empty (scale 0) that the kitchen owns, or null.</summary>
+    public GameObject? EmptyPlate()
+    {
+        for (var i = 0; i < Plate.Count; i++)
+            if (Plate[i].ChildCount > 0 && Plate[i].GetChild(0).LocalScale.X <= 0 && Owns(HolderKind.Plate, i)) return Plate[i];
+        return null;
+    }
+
+    /// <summary>The item is on its way to an order: it is no longer on its holder to change.</summary>
+    public bool IsFlying(GameObject item) => _flying.Contains(item);
+
+    /// <summary>The coin waiting at counter place <paramref name="place"/> (1 to 4) is taken: its value, and the place is empty.</summary>
+    public int TakeCounterCoin(int place)
+    {
+        ref var coin = ref CounterCoinAt(place);
+        var value = coin;
+        coin = 0;
+        return value;
+    }
+
+    /// <summary>A paying customer leaves a coin at counter place <paramref name="place"/> (1 to 4).</summary>
+    public void LeaveCounterCoin(int place, int value) => CounterCoinAt(place) = value;
+
+    private ref int CounterCoinAt(int place)
+    {
+        switch (place)
+        {
+            case 1: return ref CounterCoin1;
+            case 2: return ref CounterCoin2;
+            case 3: return ref CounterCoin3;
+            default: return ref CounterCoin4;
+        }
+    }
+
     // ---- grill to plate ----
 
     /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it.</summary>
     public void HalfCookedItem()
     {
         if (GetGameObject.ClickedGameObject is not { } grillItem) return;
+        if (Kitchen is not { IsCounterKitchen: true } kitchen) return;
         var n = StationMotions.SpriteName(grillItem);
-        var scene = Runtime.ActiveSceneName;
 
-        if (scene == BurgerScene && n != "Fill-Chicken-Piece")
+        if (kitchen.FillsBuns && n != CookedChicken)
         {
             // A cooked patty or sausage goes into the first bun waiting for it.
             foreach (var plate in Plate)
@@ -139,12 +194,12 @@ public sealed class PlaceHolderManager : Component
                 var item = plate.GetChild(0);
                 if (item.LocalScale.X <= 0) continue;
                 var bun = StationMotions.SpriteName(item);
-                if (bun == "ht" && n == "susage-cooked")
+                if (bun == HotdogBun && n == CookedSausage)
                 {
                     PutOnPlate(grillItem, item, HalfCookedHotDog, 1.5f);
                     return;
                 }
-                if (bun == "burger icon" && n == "meat-cooked")
+                if (bun == BurgerBun && n == CookedPatty)
                 {
                     PutOnPlate(grillItem, item, HalfCookedBurger, 1.5f);
                     return;
@@ -153,26 +208,26 @@ public sealed class PlaceHolderManager : Component
             return;
         }
 
-        // Chicken, fish, steak and donuts go onto the first empty plate.
+        // Everything else goes onto the first empty plate.
         for (var i = 0; i < Plate.Count; i++)
         {
             var item = Plate[i].GetChild(0);
             if (item.LocalScale.X >= 1) continue;
-            if (i >= 2 && Store.GetInt(PlateKey(scene, i)) != 1) continue;
+            if (!Owns(HolderKind.Plate, i)) continue;
             // The first usable empty plate ends the search, whether or not it takes the item.
-            if (scene == FishScene)
+            switch (kitchen.Plating)
             {
-                if (n is "fh" or "st") PutOnPlate(grillItem, item, n == "fh" ? HalfCookedFish : HalfCookedSteak, 1f);
+                case Plating.FishOrSteak:
+                    if (n is CookedFish or CookedSteak) PutOnPlate(grillItem, item, n == CookedFish ? HalfCookedFish : HalfCookedSteak, 1f);
+                    break;
+                default:
+                    PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
+                    break;
             }
-            else if (scene is BurgerScene or DonutScene) PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
             return;
         }
     }
 
-    /// <summary>
-    /// Empties a holder at once. A pop-in still running would grow it back, leaving a copy of the
-    /// item behind that could be used twice, so its tweens stop first.
-    /// </summary>
     /// <summary>
     /// Empties the grill and shows the cooked item on the plate: new picture, wobble, hop and pop-in,
     /// all started in the same frame (they drive different values, so their order does not matter).
@@ -186,18 +241,15 @@ public sealed class PlaceHolderManager : Component
         StationMotions.PopIn(plateItem, size);
     }
 
+    /// <summary>
+    /// Empties a holder at once. A pop-in still running would grow it back, leaving a copy of the
+    /// item behind that could be used twice, so its tweens stop first.
+    /// </summary>
     private void Hide(GameObject holder)
     {
         Runtime.Tweens.KillTweensOf(holder);
         holder.LocalScale = Vector3.Zero;
     }
-
-    private static string PlateKey(string scene, int index) => scene switch
-    {
-        FishScene => "Plate" + (index + 1) + "Lock-fish",
-        DonutScene => "Plate" + (index + 1) + "Lock-donut",
-        _ => "Plate" + (index + 1) + "Lock",
-    };
 
     // ---- serving ----
 
@@ -213,16 +265,12 @@ public sealed class PlaceHolderManager : Component
         // An empty holder still carries the picture of what it last held (a served tray keeps
         // "fries" at scale 0): a tap on it must not serve or bin that again.
         if (item.LocalScale.X <= 0) return;
+        var glass = GlassMachine.IsFull(item);
         // A glass that is still filling is the glass itself, not a drink: there is nothing to
         // throw away, and binning it would leave the slot empty with no refill to come.
-        if (binFlag && Drink.Contains(item) && StationMotions.SpriteName(item) != "fill-glass") return;
+        if (binFlag && Drink.Contains(item) && !glass) return;
 
-        var customers = FindObjectOfType<CharacterManager>();
-        if (customers == null)
-        {
-            Runtime.Log.Write("no CharacterManager in this scene: nothing can be served");
-            return;
-        }
+        if (StationMotions.Require<CharacterManager>(this) is not { } customers) return;
         // Each tap chooses afresh: an item that fits no order must not fly to a place
         // chosen for an earlier item that was never served.
         customers.Target = "";
@@ -233,42 +281,36 @@ public sealed class PlaceHolderManager : Component
             var target = customers.Target;
             if (target == "") return;
             var bubble = Find(target)?.Parent?.Parent;
-            if (bubble != null && bubble.LocalScale.X > 0)
-            {
-                AnimateOrder(item, target);
-                StationMotions.PlaySound(Runtime, "s_serve");
-                StationMotions.PlaySound(Runtime, "s_serve_move");
-            }
-            if (StationMotions.SpriteName(item) == "fill-glass") StartRoutine(ResetGlasses(item));
+            // While the order's bubble is still closed nothing is served, and a full glass stays full.
+            if (bubble == null || bubble.LocalScale.X <= 0) return;
+            AnimateOrder(item, target);
+            StationMotions.PlaySound(Runtime, "s_serve");
+            StationMotions.PlaySound(Runtime, "s_serve_move");
+            if (glass) Refill(item);
             return;
         }
 
         helper?.PlayParticle("p_bin", 0.2f);
         Hide(item);
         StationMotions.PlaySound(Runtime, "s_bin");
-        if (StationMotions.SpriteName(item) == "fill-glass")
-        {
-            if (Runtime.ActiveSceneName == FishScene)
-            {
-                CallFishMachine(item);
-            }
-            else StartRoutine(ResetGlasses(item));
-        }
+        if (glass) Refill(item);
     }
 
-    /// <summary>The fish kitchen refills its glasses through its own station.</summary>
-    private void CallFishMachine(GameObject glass)
+    /// <summary>A served or binned glass is filled again by whoever fills this kitchen's glasses.</summary>
+    private void Refill(GameObject glass)
     {
-        var all = new List<Component>();
-        Runtime.FindObjectsOfType(all);
-        var fish = all.Find(static c => c.GetType().Name == "FishManager");
-        var refill = fish?.GetType().GetMethod("RestingMachine", new[] { typeof(GameObject) });
-        if (fish == null || refill == null)
-        {
-            Runtime.Log.Write("no FishManager.RestingMachine in this scene to refill the glass");
-            return;
-        }
-        if (refill.Invoke(fish, new object[] { glass }) is IEnumerator<Wait> routine) fish.StartRoutine(routine);
+        if (GlassRefiller() is { } refiller) refiller.RestingMachine(glass);
+    }
+
+    private IGlassRefiller? GlassRefiller()
+    {
+        if (Kitchen?.Refill != GlassRefill.Station) return this;
+        _refillers.Clear();
+        Runtime.FindObjectsOfType(_refillers);
+        foreach (var refiller in _refillers)
+            if (!ReferenceEquals(refiller, this)) return refiller;
+        Runtime.Log.Write("no station in this scene refills the glasses: the glass stays empty");
+        return null;
     }
 
     /// <summary>Flies the item through "CurvePoint" to the order place and back, hidden, onto its holder.</summary>
@@ -279,13 +321,18 @@ public sealed class PlaceHolderManager : Component
         var curve = Find("CurvePoint")?.LocalPosition ?? Vector3.Zero;
         var place = Find(target);
         var placePos = place?.Position ?? go.Position;
-        go.MoveXY(curve.X, curve.Y, 0.1f).SetEase(Ease.Linear);
-        go.MoveXY(placePos.X, placePos.Y, 0.3f).SetDelay(0.11f).SetEase(Ease.Linear);
-        if (FindObjectOfType<CharacterManager>() is { } customers) customers.Target = "";
         var home = parent?.Position ?? go.Position;
-        go.MoveXY(home.X, home.Y + 0.2f, 0f).SetDelay(0.42f).SetEase(Ease.Linear);
-        go.ScaleXY(0, 0, 0f).SetDelay(0.43f).SetEase(Ease.Linear);
-        place?.ScaleXY(0, 0, 0f).SetDelay(0.45f).SetEase(Ease.Linear);
+        if (FindObjectOfType<CharacterManager>() is { } customers) customers.Target = "";
+        var flight = go.Sequence()
+            .Append(go.MoveXY(curve.X, curve.Y, 0.1f).SetEase(Ease.Linear))
+            .AppendInterval(0.01f)
+            .Append(go.MoveXY(placePos.X, placePos.Y, 0.3f).SetEase(Ease.Linear))
+            .AppendInterval(0.01f)
+            // Back on its holder, hidden: the holder is empty again.
+            .Append(go.MoveXY(home.X, home.Y + 0.2f, 0f).SetEase(Ease.Linear))
+            .AppendInterval(0.01f)
+            .Append(go.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));
+        if (place != null) flight.AppendInterval(0.02f).Append(place.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));
         _flying.Add(go);
         StartRoutine(Land(go));
         StartRoutine(CallBackOrderMatch(target));
@@ -322,48 +369,15 @@ public sealed class PlaceHolderManager : Component
     // ---- the drink machine ----
 
     /// <summary>Empties a glass holder a second after it was served or binned, then fills it again.</summary>
-    public IEnumerator<Wait> ResetGlasses(GameObject go)
-    {
-        yield return Wait.ForSeconds(1f);
-        go.LocalScale = Vector3.One;
-        var drinks = FindObjectOfType<DrinkManager>();
-        if (drinks != null && drinks.Glass.Count > 0) StationMotions.SetSprite(go, drinks.Glass[0]);
-        switch (go.Name)
-        {
-            case "Glass1": StartRoutine(FillGlass1()); break;
-            case "Glass2": StartRoutine(FillGlass2()); break;
-            case "Glass3": StartRoutine(FillGlass3()); break;
-        }
-    }
+    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: false, FillGlass);
 
     public void RestingMachine(GameObject go) => StartRoutine(ResetGlasses(go));
 
-    public IEnumerator<Wait> FillGlass1() => Fill(0, null, 1, playReady: true, stopBeforeJump: true);
+    public IEnumerator<Wait> FillGlass1() => FillGlass(0);
 
-    public IEnumerator<Wait> FillGlass2() => Fill(1, "Drink2Lock", 1, playReady: false, stopBeforeJump: false);
+    public IEnumerator<Wait> FillGlass2() => FillGlass(1);
 
-    public IEnumerator<Wait> FillGlass3() => Fill(2, "Drink3Lock", 2, playReady: false, stopBeforeJump: false);
+    public IEnumerator<Wait> FillGlass3() => FillGlass(2);
 
-    /// <summary>One filling of a glass: pour for 3 seconds, then show it full. Glasses 2 and 3 pour only once bought.</summary>
-    private IEnumerator<Wait> Fill(int glass, string? key, int fullSprite, bool playReady, bool stopBeforeJump)
-    {
-        if (key != null && Store.GetInt(key) != 1) yield break;
-        var drinks = FindObjectOfType<DrinkManager>();
-        if (drinks?.DrinkMachine == null || Drink.Count <= glass)
-        {
-            Runtime.Log.Write("the drink machine or its glass is missing");
-            yield break;
-        }
-        var pour = drinks.DrinkMachine.ChildCount > glass ? drinks.DrinkMachine.GetChild(glass).GetComponent<ParticleEmitter>() : null;
-        pour?.Play();
-        StationMotions.PlaySound(Runtime, "s_machine");
-        StationMotions.PlaySound(Runtime, "s_pour");
-        yield return Wait.ForSeconds(3f);
-        var holder = Drink[glass];
-        if (drinks.Glass.Count > fullSprite) StationMotions.SetSprite(holder, drinks.Glass[fullSprite]);
-        if (stopBeforeJump) pour?.Stop();
-        StationMotions.LocalJump(holder);
-        if (!stopBeforeJump) pour?.Stop();
-        if (playReady) StationMotions.PlaySound(Runtime, "s_ready");
-    }
+    private IEnumerator<Wait> FillGlass(int index) => GlassMachine.Fill(this, index, showsGlass: false);
 }

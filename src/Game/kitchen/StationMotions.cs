@@ -87,6 +87,26 @@ public static class StationMotions
         if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
     }
 
+    /// <summary>
+    /// A counter icon's cheer ("coin", "heart"): it pulses five times quickly, then settles back to
+    /// its size a second after it began.
+    /// </summary>
+    public static void Cheer(GameObject icon) => icon.Sequence()
+        .Append(icon.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong))
+        .AppendInterval(0.5f)
+        .Append(icon.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong));
+
+    /// <summary>
+    /// The scene's component of that kind, found at each use. A missing one is a broken scene, not a
+    /// reason to stop the game: it is logged and the caller does nothing.
+    /// </summary>
+    public static T? Require<T>(Component asking) where T : class
+    {
+        var found = asking.FindObjectOfType<T>();
+        if (found == null) asking.Runtime.Log.Write($"no {typeof(T).Name} in this scene: {asking.GetType().Name} does nothing");
+        return found;
+    }
+
     /// <summary>The scene's presentation helper; a missing one is reported, not fatal.</summary>
     public static Helper? Helper(Runtime runtime)
     {

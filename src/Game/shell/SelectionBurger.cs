@@ -10,7 +10,7 @@ namespace LittleDiner.Game;
 /// </summary>
 public sealed class SelectionBurger : Component
 {
-    public const string KitchenScene = "Burger";
+    public static readonly string KitchenScene = Kitchens.Burger.Scene;
     public const string ButtonSound = "s_btn";
 
     public string StorePrefix = "";
@@ -22,7 +22,7 @@ public sealed class SelectionBurger : Component
     {
         for (var n = 1; n <= 20; n++)
         {
-            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var key = StoredKeys.BurgerListLevel(n);
             if (Store.GetInt(key) == 1 && Find(key)?.GetComponent<UIButton>() is { } button) button.Interactable = true;
         }
     }

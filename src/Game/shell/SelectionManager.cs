@@ -35,17 +35,6 @@ public sealed class SelectionManager : Component
     public string DeveloperPage = "";
     public string PolicyPage = "";
 
-    private readonly record struct Kitchen(string Button, string List, string Scene, string KeyPrefix);
-
-    // In the order the touched name is compared.
-    private static readonly Kitchen[] Kitchens =
-    {
-        new("FishBtn", "FishLevels", "FishKitchen", "Fish_"),
-        new("PizzaBtn", "PizzaLevels", "PizzaKitchen", "pizza_"),
-        new("DonutBtn", "DonutLevels", "DonutKitchen", "donut_"),
-        new("BurgerBtn", "BurgerLevels", "Burger", "burger_"),
-    };
-
     /// <summary>The kitchen buttons that the open board covers (the pizza button stays usable).</summary>
     private static readonly string[] CoveredButtons = { "FishBtn", "BurgerBtn", "DonutBtn" };
 
@@ -58,36 +47,29 @@ public sealed class SelectionManager : Component
         Mediation.Instance?.RequestInterstitial();
     }
 
-    private Sprite? IconOf(string button) => button switch
-    {
-        "FishBtn" => Fish,
-        "PizzaBtn" => Pizza,
-        "DonutBtn" => Donut,
-        _ => Burger,
-    };
+    private Sprite? IconOf(Kitchen kitchen) =>
+        kitchen == Kitchens.Fish ? Fish : kitchen == Kitchens.Pizza ? Pizza : kitchen == Kitchens.Donut ? Donut : Burger;
 
     /// <summary>The kitchen buttons: which one is known from the tap selection.</summary>
     public void OpenSelectionPanel()
     {
         SelectionLevelOpen();
-        var touched = GetName.ObjName;
-        foreach (var kitchen in Kitchens)
+        if (Kitchens.ForButton(GetName.ObjName) is not { } kitchen) return;
+        foreach (var other in Kitchens.All)
+            if (Find(other.LevelList) is { } list) list.LocalScale = other == kitchen ? Vector3.One : Vector3.Zero;
+        GameManager3.Instance.SceneName = kitchen.Scene;
+        if (Find("icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = IconOf(kitchen);
+        if (Find(kitchen.LevelList) is { ChildCount: > 0 } levels)
         {
-            if (touched != kitchen.Button) continue;
-            foreach (var other in Kitchens)
-                if (Find(other.List) is { } list) list.LocalScale = other.List == kitchen.List ? Vector3.One : Vector3.Zero;
-            GameManager3.Instance.SceneName = kitchen.Scene;
-            if (Find("icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = IconOf(kitchen.Button);
-            if (Find(kitchen.List) is { ChildCount: > 0 } levels)
-            {
-                var grid = levels.GetChild(0);
-                for (var k = 0; k < 20 && k < grid.ChildCount && k < Levels.Length; k++)
-                    if (grid.GetChild(k).GetComponent<UIImage>() is { } image) image.Sprite = Levels[k];
-            }
-            for (var n = 1; n <= 20; n++)
-                if (Store.GetInt(kitchen.KeyPrefix + n) == 1 && Find(kitchen.KeyPrefix + n)?.GetComponent<UIButton>() is { } button)
-                    button.Interactable = true;
-            return;
+            var grid = levels.GetChild(0);
+            for (var k = 0; k < 20 && k < grid.ChildCount && k < Levels.Length; k++)
+                if (grid.GetChild(k).GetComponent<UIImage>() is { } image) image.Sprite = Levels[k];
+        }
+        // Each level button carries its level's key as its name.
+        for (var n = 1; n <= 20; n++)
+        {
+            var key = StoredKeys.Level(kitchen, n);
+            if (Store.GetInt(key) == 1 && Find(key)?.GetComponent<UIButton>() is { } button) button.Interactable = true;
         }
     }
 

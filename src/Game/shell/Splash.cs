@@ -10,7 +10,7 @@ namespace LittleDiner.Game;
 /// </summary>
 public sealed class Splash : Component
 {
-    public const string ConsentKey = "consent";
+    public const string ConsentKey = StoredKeys.Consent;
     public const string NextScene = "MainMenu";
 
     /// <summary>The consent panel (accept and privacy-policy buttons).</summary>

@@ -1,5 +1,4 @@
 using LittleDiner.Engine.Core;
-using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 
 namespace LittleDiner.Game;
@@ -11,38 +10,23 @@ namespace LittleDiner.Game;
 /// </summary>
 public sealed class HotdogManager : Component
 {
-    private PlaceHolderManager Counter => FindObjectOfType<PlaceHolderManager>()
-        ?? throw new InvalidOperationException("the kitchen scene has no PlaceHolderManager");
+    private const string BunWithSausage = "ht-meat";
+
+    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
     public void SusageBtn()
     {
-        var counter = Counter;
-        var grill = FastFoodManager.FreeGrill(counter, Store);
-        if (grill == null) return;
-        StationMotions.PopIn(grill, 1f);
-        StationMotions.SetSprite(grill, counter.Hotdog.Count > 0 ? counter.Hotdog[0] : null);
-        StartRoutine(Cook(grill));
-        StartRoutine(GrillTimer(grill.GetChild(0)));
-        StationMotions.LocalJump(grill);
-        StationMotions.PlaySound(Runtime, "s_fry");
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Hotdog, 0), Cook);
     }
 
-    public IEnumerator<Wait> Cook(GameObject go)
-    {
-        yield return Wait.ForSeconds(3f);
-        StartRoutine(JellyAffect(go));
-        StationMotions.LocalJump(go);
-        var sprites = Counter.Hotdog;
-        if (sprites.Count > 1) StationMotions.SetSprite(go, sprites[1]);
-    }
+    /// <summary>The sausage: done, it turns into "susage-cooked"; only its clock rings.</summary>
+    public IEnumerator<Wait> Cook(GameObject go) => GrillCooking.Cook(this, go, GrillCooking.Stage(Counter?.Hotdog, 1), Doneness.Quiet);
 
     public IEnumerator<Wait> GrillTimer(GameObject go) => StationMotions.GrillClock(go);
 
     public void BunBtn()
     {
-        var counter = Counter;
-        var plate = FastFoodManager.EmptyPlate(counter, Store);
-        if (plate == null) return;
+        if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
         var item = plate.GetChild(0);
         StationMotions.LocalJump(plate);
         StationMotions.SetSprite(item, counter.BunHotdog);
@@ -57,12 +41,12 @@ public sealed class HotdogManager : Component
     /// <summary>The sauce goes onto the first bun that holds a sausage and no sauce yet.</summary>
     private void AddSauce(int sprite)
     {
-        var counter = Counter;
+        if (Counter is not { } counter) return;
         foreach (var plate in counter.Plate)
         {
             var item = plate.GetChild(0);
-            if (item.LocalScale.X <= 0 || StationMotions.SpriteName(item) != "ht-meat") continue;
-            StationMotions.SetSprite(item, counter.Hotdog.Count > sprite ? counter.Hotdog[sprite] : null);
+            if (item.LocalScale.X <= 0 || counter.IsFlying(item) || StationMotions.SpriteName(item) != BunWithSausage) continue;
+            StationMotions.SetSprite(item, GrillCooking.Stage(counter.Hotdog, sprite));
             StationMotions.PlaySound(Runtime, "s_sause");
             StartRoutine(JellyAffect(item));
             StationMotions.LocalJump(plate);

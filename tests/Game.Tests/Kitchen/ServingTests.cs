@@ -280,6 +280,27 @@ public sealed class ServingTests : BurgerKitchenTest
     }
 
     [Fact]
+    public void A_full_glass_tapped_before_the_order_bubble_opens_stays_full_and_is_served_once_it_has()
+    {
+        OpenKitchen();
+        var customer = Find("Character1");
+        WaitFor(() => customer.Position.X > -8, 6, "the first customer walking in");
+        Assert.Equal(0f, customer.GetChild(1).LocalScale.X); // the bubble is still closed
+        Assert.Equal("fill-glass", SpriteOf("Glass1"));
+        SetOrder("Character1", "burger-beef", "fries", "fill-glass");
+
+        Press("GlassSlot1");
+        Run(1.5f);
+        Assert.True(Shows("Glass1"), "the glass was not served, so it is not taken away");
+        Assert.Equal("fill-glass", SpriteOf("Glass1"));
+
+        WaitForCustomer("Character1");
+        Press("GlassSlot1");
+        Run(0.6f);
+        Assert.Equal("order_complete", OrderPlace("Character1", 2));
+    }
+
+    [Fact]
     public void Binning_a_glass_that_is_still_filling_leaves_it_to_fill()
     {
         OpenKitchen();

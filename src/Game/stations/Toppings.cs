@@ -1,0 +1,50 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The topping step of the counter kitchens: a topping appends its letter to a plate item's name
+/// (its recipe code), and the item takes the decorated picture of that name from the counter.
+/// </summary>
+public static class Toppings
+{
+    /// <summary>
+    /// Puts the topping on the first plate item that shows (scale above <paramref name="minScale"/>),
+    /// takes toppings and does not have this letter yet; it pops to 1.5. Other plates are passed over.
+    /// </summary>
+    /// <param name="takesNone">Plain items of the kitchen that never take a topping (a hotdog, a chicken piece).</param>
+    /// <returns>Whether a plate item took the topping.</returns>
+    public static bool Add(Component station, PlaceHolderManager counter, char letter, float minScale, IReadOnlySet<string> takesNone)
+    {
+        foreach (var plate in counter.Plate)
+        {
+            if (plate.ChildCount == 0) continue;
+            var item = plate.GetChild(0);
+            if (item.LocalScale.X <= minScale || counter.IsFlying(item)) continue;
+            var name = StationMotions.SpriteName(item);
+            if (takesNone.Contains(name) || name.Contains(letter)) continue;
+            ChangeBurger(station, counter, item, name + letter);
+            StationMotions.PopIn(item, 1.5f);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Gives the item the decorated picture of that recipe code: from nothing it pops in, wobbles and
+    /// hops. Without a picture of that name the item keeps its own.
+    /// </summary>
+    public static void ChangeBurger(Component station, PlaceHolderManager counter, GameObject go, string name)
+    {
+        foreach (var sprite in counter.Burger)
+        {
+            if (sprite.Name != name) continue;
+            go.LocalScale = Vector3.Zero;
+            StationMotions.PopIn(go, 1f);
+            StationMotions.SetSprite(go, sprite);
+            station.StartRoutine(StationMotions.Wobble(go));
+            StationMotions.LocalJump(go);
+        }
+    }
+}
