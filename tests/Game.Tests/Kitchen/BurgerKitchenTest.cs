@@ -31,7 +31,7 @@ public abstract class BurgerKitchenTest(int seed = 7) : GameTest(seed)
         foreach (var lockObject in Find("Lock").Children)
             if (Runtime.Store.GetInt(lockObject.Name) == 1) lockObject.LocalScale = Vector3.Zero;
         for (var n = 3; n <= 6; n++)
-            if (Runtime.Store.GetInt("Plate" + n + "Lock") == 1) Find("Plate" + n).LocalScale = new Vector3(0.8f, 0.8f, 0f);
+            if (Runtime.Store.GetInt(StoredKeys.Upgrade(HolderKind.Plate, n, Kitchens.Burger)) == 1) Find("Plate" + n).LocalScale = Kitchens.Burger.PlateScale(n);
     }
 
     /// <summary>Taps a button or holder and waits the few frames its press animation takes.</summary>
