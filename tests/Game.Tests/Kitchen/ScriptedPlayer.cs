@@ -62,7 +62,6 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     private bool Shows(string name) => Runtime.Find(name) is { } o && o.LocalScale.X > 0.05f;
     private static string Name(GameObject o) => o.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "";
     private static bool Filled(GameObject o) => o.LocalScale.X > 0.05f;
-    private int Key(string key) => Runtime.Store.GetInt(key);
 
     private sealed record Wish(string Recipe, float Patience);
 
@@ -231,13 +230,13 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     }
 
     private List<GameObject> UsablePlates() =>
-        Counter.Plate.Where((p, i) => i < 2 || Key("Plate" + (i + 1) + "Lock") == 1).ToList();
+        Counter.Plate.Where((p, i) => Counter.Owns(HolderKind.Plate, i)).ToList();
 
     private List<GameObject> UsableGrills() =>
-        Counter.Grill.Where((g, i) => i < 2 || Key("Grill" + (i + 1) + "Lock") == 1).ToList();
+        Counter.Grill.Where((g, i) => Counter.Owns(HolderKind.Grill, i)).ToList();
 
     private List<GameObject> ChipsTrays() =>
-        Runtime.FindObjectOfType<FastFoodManager>()!.ChipsTray.Where((t, i) => i == 0 || Key("Chips" + (i + 1) + "Lock") == 1).ToList();
+        Runtime.FindObjectOfType<FastFoodManager>()!.ChipsTray.Where((t, i) => Counter.Owns(HolderKind.Chips, i)).ToList();
 
     /// <summary>Plates with an item, full fries trays and full glasses that can be tapped.</summary>
     private IEnumerable<GameObject> ServingHolders()
@@ -248,7 +247,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
             if (Filled(tray.GetChild(0)) && tray.GetChild(0).LocalScale.X >= 0.99f) yield return tray;
         for (var i = 0; i < 3; i++)
         {
-            if (i > 0 && Key("Drink" + (i + 1) + "Lock") != 1) continue;
+            if (!Counter.Owns(HolderKind.Drink, i)) continue;
             var glass = Counter.Drink[i];
             if (Filled(glass) && Name(glass) == "fill-glass") yield return glass.Parent!;
         }
