@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Particles;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The customers of the pizza kitchen. Four come to the counter in turn, at most one every 10
+/// seconds, each wanting a pizza with toppings, fries and a drink. A tapped plate, fries portion
+/// or full glass goes to the first waiting customer whose order it matches; a customer served in
+/// full pays 50 coins, counts towards the level goal and leaves; one not served within 35 seconds
+/// leaves without paying.
+///
+/// A customer's name is its stored key: 0 while it waits, 1 once its whole order was served.
+/// Where a customer is and what it wants is kept in the scene: outside below x -12.5, servable
+/// above x -10 with its bubble open; an order item is served when its sprite is "order_complete".
+/// </summary>
+public sealed class PizzaCharacterManager : Component
+{
+    /// <summary>Replaces a served order item; its name must be "order_complete".</summary>
+    public Sprite? orderComplete;
+    /// <summary>An ordered pizza, on which the ordered topping layers show.</summary>
+    public Sprite? raw;
+    /// <summary>The customer slot to call next, 0 to 3.</summary>
+    public int characterIndex;
+    public GameObject[] Characters = new GameObject[4];
+    /// <summary>Topping layers of the pizza being served (1 where shown).</summary>
+    public int[] pizzaOnReady = new int[6];
+    /// <summary>Topping layers of the compared customer's ordered pizza (1 where shown).</summary>
+    public int[] pizzaOnDemand = new int[6];
+
+    public const string OrderCompleteName = "order_complete";
+    public const int Payment = 50;
+    /// <summary>Seconds from a call to the patience check.</summary>
+    public const float Patience = 35f;
+
+    private static readonly (float X, float Walk)[] Slots = { (5.73f, 5f), (-7.94f, 3f), (-2.96f, 5f), (1.3f, 5f) };
+    private static readonly Vector3 BubbleShown = new(0.7f, 0.7f, 0f);
+    private static readonly Vector3 OrderedPizza = new(0.3f, 0.3f, 0f);
+    private const float FlyDelay = 0.2f, FlyTime = 0.5f, Landed = 0.7f;
+
+    // Plates on their way to a customer: until the plate is back and empty, a second tap must not
+    // serve the same pizza again.
+    private readonly HashSet<GameObject> _flying = new();
+
+    protected override void Start()
+    {
+        InvokeRepeating(nameof(MoveCustomer), 2f, 10f);
+        InvokeRepeating(nameof(OrderCheck), 5f, 2f);
+    }
+
+    private PizzaKitchenManager? Kitchen => FindObjectOfType<PizzaKitchenManager>();
+
+    // ---- the customer object ----
+
+    private static GameObject Bubble(GameObject c) => c.GetChild(1);
+    private static GameObject Bar(GameObject c) => c.GetChild(1).GetChild(0);
+    private static GameObject OrderItem(GameObject c, int k) => c.GetChild(1).GetChild(1).GetChild(k);
+    private static bool IsOutside(GameObject c) => c.LocalPosition.X < -12.5f;
+    private static bool IsWaiting(GameObject c) => c.LocalPosition.X > -10f && Bubble(c).LocalScale.X > 0;
+
+    // ---- calling a customer ----
+
+    /// <summary>Brings the next customer in, unless it is still inside: then the same slot is tried next time.</summary>
+    public void MoveCustomer()
+    {
+        if (characterIndex > 3) characterIndex = 0;
+        var c = Characters[characterIndex];
+        if (c == null || !IsOutside(c)) return;
+        var (x, walk) = Slots[characterIndex];
+        c.LocalMoveX(x, walk).SetEase(Ease.Linear);
+        Bubble(c).ScaleTo(BubbleShown, 0.2f).SetDelay(walk);
+        var bar = Bar(c);
+        bar.ScaleY(0f, 30f).SetEase(Ease.Linear).SetDelay(5f);
+        StartRoutine(GoBack(c, Patience));
+        StartRoutine(SetOrderLayer(c, "-", 0f));
+        StartRoutine(SetOrderLayer(c, "+", walk));
+        bar.LocalScale = new Vector3(bar.LocalScale.X, 0.99f, bar.LocalScale.Z);
+        Store.SetInt(StoredKeys.PizzaCustomerServed(c.Name), 0);
+        RandomOrder(c);
+        characterIndex += 1;
+    }
+
+    /// <summary>
+    /// Adds 1 to 4 random toppings (with cheese) to the customer's ordered pizza, or none at all.
+    /// Layers are only switched on here: toppings left from an unserved visit stay in the order.
+    /// </summary>
+    public void RandomOrder(GameObject c)
+    {
+        var n = Random.Range(1, 6);
+        if (n == 1) return;
+        var pizza = OrderItem(c, 0);
+        for (var i = 0; i < n - 1; i++)
+        {
+            pizza.GetChild(0).LocalScale = Vector3.One;
+            pizza.GetChild(Random.Range(1, 6)).LocalScale = Vector3.One;
+            pizza.LocalScale = OrderedPizza;
+            StationMotions.SetSprite(pizza, raw);
+        }
+    }
+
+    // ---- serving ----
+
+    /// <summary>Serves the tapped plate's pizza to the first waiting customer who ordered exactly it; in bin mode throws it away.</summary>
+    public void PizzaReady()
+    {
+        var plate = Find(GetName.ObjName);
+        var kitchen = Kitchen;
+        if (plate == null || plate.ChildCount == 0 || kitchen == null || _flying.Contains(plate)) return;
+        var pizza = plate.GetChild(0);
+        // An empty plate holds no pizza: it serves nothing and there is nothing to throw away.
+        if (PizzaKitchenManager.IsEmpty(pizza)) return;
+
+        if (kitchen.bincounter != 0)
+        {
+            pizza.LocalScale = Vector3.Zero;
+            for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
+            Play("p_bin");
+            StationMotions.PlaySound(Runtime, "s_bin");
+            return;
+        }
+
+        for (var k = 0; k < PizzaKitchenManager.Toppings; k++) pizzaOnReady[k] = pizza.GetChild(k).LocalScale.X > 0 ? 1 : 0;
+        GameObject? match = null;
+        foreach (var c in Characters)
+        {
+            if (c == null || !IsWaiting(c)) continue;
+            var ordered = OrderItem(c, 0);
+            for (var k = 0; k < PizzaKitchenManager.Toppings; k++) pizzaOnDemand[k] = ordered.GetChild(k).LocalScale.X > 0 ? 1 : 0;
+            if (pizzaOnDemand.AsSpan().SequenceEqual(pizzaOnReady)) { match = c; break; }
+        }
+        if (match == null) return;
+
+        var item = OrderItem(match, 0);
+        StationMotions.PlaySound(Runtime, "s_match");
+        plate.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
+        pizza.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
+        StartRoutine(movePLate(item));
+        for (var k = 1; k < PizzaKitchenManager.Toppings; k++) item.GetChild(k).LocalScale = Vector3.Zero;
+        item.GetChild(0).LocalScale = Vector3.Zero;
+        for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
+        if (Find(plate.Name + "_place") is { } home) plate.MoveTo(home.Position, 0f).SetDelay(Landed);
+        _flying.Add(plate);
+        StartRoutine(Land(plate));
+    }
+
+    private IEnumerator<Wait> Land(GameObject plate)
+    {
+        yield return Wait.ForSeconds(Landed);
+        _flying.Remove(plate);
+    }
+
+    /// <summary>The served pizza order turns into the "done" picture once the plate has arrived.</summary>
+    public IEnumerator<Wait> movePLate(GameObject item)
+    {
+        yield return Wait.ForSeconds(1f);
+        StationMotions.SetSprite(item, orderComplete);
+        item.LocalScale = Vector3.One;
+    }
+
+    public void FriesDeliever() => Deliver(1, drink: false);
+    public void GlassDeliever() => Deliver(2, drink: true);
+
+    /// <summary>Serves the tapped fries portion or glass to the first waiting customer whose order shows the same picture.</summary>
+    private void Deliver(int k, bool drink)
+    {
+        var tapped = Find(GetName.ObjName);
+        if (tapped == null) return;
+        var wanted = StationMotions.SpriteName(tapped);
+        GameObject? item = null;
+        foreach (var c in Characters)
+        {
+            if (c == null || c.LocalPosition.X <= -10f || Bubble(c).LocalScale.Y <= 0) continue;
+            if (StationMotions.SpriteName(OrderItem(c, k)) != wanted) continue;
+            item = OrderItem(c, k);
+            break;
+        }
+        if (item == null) return;
+
+        tapped.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
+        tapped.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
+        if (drink) tapped.ScaleTo(Vector3.One, 0f).SetDelay(1.2f);
+        if (Find(tapped.Name + "_place") is { } home) tapped.LocalMoveTo(home.LocalPosition, 0f).SetDelay(1.2f);
+        if (drink)
+        {
+            Kitchen?.Glass();
+            StartRoutine(ChangeSprite(item, 0.8f, tapped));
+        }
+        else StartRoutine(FriesSprite(item, 0.8f));
+    }
+
+    public IEnumerator<Wait> FriesSprite(GameObject item, float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        MarkServed(item);
+    }
+
+    /// <summary>
+    /// The drink order is marked served and the glass comes back empty. The glass is the one that
+    /// was served, not whatever was tapped since: a quick second tap must not empty another glass
+    /// and leave the served one full.
+    /// </summary>
+    public IEnumerator<Wait> ChangeSprite(GameObject item, float seconds, GameObject glass)
+    {
+        yield return Wait.ForSeconds(seconds);
+        MarkServed(item);
+        StationMotions.SetSprite(glass, Kitchen?.emptyglass);
+    }
+
+    private void MarkServed(GameObject item)
+    {
+        StationMotions.PlaySound(Runtime, "s_match");
+        StationMotions.SetSprite(item, orderComplete);
+        if (Find("p_match") is { } effect)
+        {
+            effect.Position = item.Position;
+            effect.GetComponent<ParticleEmitter>()?.Play();
+        }
+    }
+
+    // ---- paying and leaving ----
+
+    /// <summary>The first customer whose three order items are all served is marked served and pays.</summary>
+    public void OrderCheck()
+    {
+        foreach (var c in Characters)
+        {
+            if (c == null) continue;
+            var done = true;
+            for (var k = 0; k < 3; k++)
+                if (StationMotions.SpriteName(OrderItem(c, k)) != OrderCompleteName) done = false;
+            if (!done) continue;
+            Store.SetInt(StoredKeys.PizzaCustomerServed(c.Name), 1);
+            StartRoutine(OrderCheckComplete(c));
+            return;
+        }
+    }
+
+    public IEnumerator<Wait> OrderCheckComplete(GameObject c)
+    {
+        if (Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 1) yield break;
+        StationMotions.PlaySound(Runtime, "s" + Random.Range(1, 8).ToString(CultureInfo.InvariantCulture));
+        Play("p");
+        yield return Wait.ForSeconds(1f);
+        if (Kitchen is { } kitchen) kitchen.heartcounter += 1;
+        Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + Payment);
+        Leave(c);
+        yield return Wait.ForSeconds(1f);
+        if (Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
+    }
+
+    /// <summary>The patience check 35 seconds after the call.</summary>
+    public IEnumerator<Wait> GoBack(GameObject c, float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        StartRoutine(OrderNotComplete(c));
+    }
+
+    /// <summary>A customer still not served leaves a second later, without paying.</summary>
+    public IEnumerator<Wait> OrderNotComplete(GameObject c)
+    {
+        if (Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 0) yield break;
+        yield return Wait.ForSeconds(1f);
+        Leave(c);
+    }
+
+    /// <summary>Walks out; the fries and drink orders are wanted again next time, the pizza order stays as it is.</summary>
+    private void Leave(GameObject c)
+    {
+        c.LocalMoveX(-13f, 2f).SetEase(Ease.OutQuad);
+        Bubble(c).ScaleTo(Vector3.Zero, 0f);
+        Bar(c).ScaleY(0.99f, 0f);
+        var kitchen = Kitchen;
+        StationMotions.SetSprite(OrderItem(c, 1), kitchen?.fries);
+        StationMotions.SetSprite(OrderItem(c, 2), kitchen?.fullglass);
+        StartRoutine(SetOrderLayer(c, "-", 0f));
+        StartRoutine(SetOrderLayer(c, "+", 3f));
+    }
+
+    /// <summary>
+    /// Draws a walking customer lower: "-" takes 8 off the figure and 10 off its first two
+    /// children and theirs, "+" gives it back. A wait of 0 still waits one frame.
+    /// </summary>
+    public IEnumerator<Wait> SetOrderLayer(GameObject c, string sign, float seconds)
+    {
+        yield return seconds > 0 ? Wait.ForSeconds(seconds) : Wait.Frame;
+        var s = sign == "+" ? 1 : -1;
+        var figure = c.GetChild(0);
+        Shift(figure, 8 * s);
+        for (var i = 0; i < 2 && i < figure.ChildCount; i++)
+        {
+            var part = figure.GetChild(i);
+            Shift(part, 10 * s);
+            foreach (var child in part.Children) Shift(child, 10 * s);
+        }
+    }
+
+    private static void Shift(GameObject o, int by)
+    {
+        if (o.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder += by;
+    }
+
+    private void Play(string effect)
+    {
+        if (Find(effect)?.GetComponent<ParticleEmitter>() is { } e) e.Play();
+        else Runtime.Log.Write($"no particle effect \"{effect}\" to play");
+    }
+}

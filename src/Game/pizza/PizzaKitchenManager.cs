@@ -1,0 +1,352 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Particles;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The cooking side of the pizza kitchen and its level clock: a goal of 5 to 9 customers with
+/// 50 seconds for each, the dough and six toppings that build one pizza at a time, three ovens
+/// that bake it in 3 seconds, three plates, the fryer with three places, three glasses that
+/// refill themselves, and bin mode. Customers and serving are <see cref="PizzaCharacterManager"/>'s.
+///
+/// A place (oven pizza, plate pizza, fries portion) is empty while its local x scale is below 0.1;
+/// a topping layer is on a pizza while its x scale is above 0. The topping keys "0" to "6" record
+/// which toppings went on the pizza being built.
+/// </summary>
+public sealed class PizzaKitchenManager : Component
+{
+    /// <summary>The pizza being built; inactive while none is. Children 0 to 5 are the topping layers.</summary>
+    public GameObject? raw;
+    /// <summary>A fries portion ("fries"), put back on a customer's fries order.</summary>
+    public Sprite? fries;
+    /// <summary>A full glass, set on a glass that has refilled and on a customer's drink order.</summary>
+    public Sprite? fullglass;
+    /// <summary>An empty glass; its name must be "empty glass", by which the refill knows an empty glass.</summary>
+    public Sprite? emptyglass;
+    /// <summary>1 while bin mode is on.</summary>
+    public int bincounter;
+    /// <summary>Customers to serve in this level.</summary>
+    public int heart;
+    /// <summary>Customers served so far.</summary>
+    public int heartcounter;
+    /// <summary>Seconds left on the level clock.</summary>
+    public int time;
+
+    public const string EmptyGlassName = "empty glass";
+    public const int Toppings = 6;
+    /// <summary>Seconds on the clock for each customer of the goal.</summary>
+    public const int SecondsPerCustomer = 50;
+
+    private static readonly Vector3 OvenPizzaScale = new(0.57449f, 0.35f, 0f);
+    private static readonly Vector3 PlatePizzaScale = new(0.4f, 0.35f, 0f);
+    private const float BakeBarHeight = 1.415544f;
+    private const float EmptyBelow = 0.1f;
+
+    // One bake per oven: a pizza that replaces the one in oven 1 starts its bake afresh.
+    private readonly Routine?[] _bakes = new Routine?[3];
+    private bool _won;
+
+    /// <summary>The level was won: the clock stopped and only "LevelComplete" shows.</summary>
+    public bool Won => _won;
+
+    protected override void Start()
+    {
+        var a = Random.Range(5, 10);
+        time = SecondsPerCustomer * a;
+        heart = a;
+        ShowHearts();
+        ShowCoins();
+        ShowTime();
+        StartRoutine(Timer());
+        InvokeRepeating(nameof(CheckHeart), 1f, 1f);
+        InvokeRepeating(nameof(Glass), 1f, 1f);
+    }
+
+    // ---- the level clock ----
+
+    /// <summary>
+    /// One tick a second. The goal reached stops the clock and shows "LevelComplete"; the clock
+    /// run out shows "LevelFailed". Both then pause the game 2 seconds later. A level won in its
+    /// last second is won: once the goal is reached the clock never shows the failed panel.
+    /// </summary>
+    public IEnumerator<Wait> Timer()
+    {
+        while (true)
+        {
+            if (time <= 0)
+            {
+                ShowPanel("LevelFailed");
+                StartRoutine(cc());
+                yield break;
+            }
+            yield return Wait.ForSeconds(1f);
+            time -= 1;
+            ShowTime();
+            if (heartcounter >= heart)
+            {
+                _won = true;
+                ShowPanel("LevelComplete");
+                StartRoutine(cc());
+                yield break;
+            }
+        }
+    }
+
+    private void ShowPanel(string panel) => StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
+
+    /// <summary>The pause at the end of a level; the result panel's buttons set the time scale back.</summary>
+    public IEnumerator<Wait> cc()
+    {
+        yield return Wait.ForSeconds(2f);
+        Time.TimeScale = 0;
+    }
+
+    public void CheckHeart()
+    {
+        ShowHearts();
+        ShowCoins();
+    }
+
+    private void ShowHearts() => SetLabel("heartText", heartcounter.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture));
+    private void ShowCoins() => SetLabel("coinText", Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture));
+    private void ShowTime() => SetLabel("timeText", time.ToString(CultureInfo.InvariantCulture));
+
+    private void SetLabel(string name, string text)
+    {
+        if (Find(name)?.GetComponent<UIText>() is { } label) label.Text = text;
+        else Runtime.Log.Write($"no text label \"{name}\"");
+    }
+
+    // ---- building a pizza ----
+
+    /// <summary>A fresh dough, unless a pizza is being built already.</summary>
+    public void DouBtn()
+    {
+        if (raw == null || raw.ActiveSelf) return;
+        raw.SetActive(true);
+        for (var k = 0; k < Toppings && k < raw.ChildCount; k++) raw.GetChild(k).LocalScale = Vector3.Zero;
+        for (var k = 0; k <= Toppings; k++) Store.SetInt(StoredKeys.PizzaTopping(k), 0);
+    }
+
+    public void CheesBtn() => AddTopping(0, sound: false);
+    public void MeatBtn() => AddTopping(1, sound: false);
+    public void TomatoBtn() => AddTopping(2, sound: true);
+    public void OliveBtn() => AddTopping(3, sound: true);
+    public void MashroomBtn() => AddTopping(4, sound: true);
+    public void ChickenBtn() => AddTopping(5, sound: true);
+
+    private void AddTopping(int k, bool sound)
+    {
+        if (raw == null || !raw.ActiveSelf || raw.ChildCount <= k) return;
+        raw.GetChild(k).ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutBack);
+        Store.SetInt(StoredKeys.PizzaTopping(k), 1);
+        if (sound) StationMotions.PlaySound(Runtime, "s_btn");
+    }
+
+    /// <summary>Sends the pizza being built to an oven; a pizza without cheese cannot be baked.</summary>
+    public void PizzaBtn()
+    {
+        if (raw == null || !raw.ActiveSelf || raw.ChildCount == 0 || raw.GetChild(0).LocalScale.X <= 0) return;
+        StationMotions.PlaySound(Runtime, "s_btn");
+        CheckOwenAvaible();
+    }
+
+    /// <summary>Oven 2, then oven 3 (each when unlocked and empty), else oven 1 whatever it holds.</summary>
+    public void CheckOwenAvaible()
+    {
+        var ovens = Find("Owen");
+        if (bincounter != 0 || ovens == null || ovens.ChildCount == 0 || raw == null) return;
+        var i = 0;
+        if (ovens.ChildCount > 1 && IsEmpty(ovens.GetChild(1)) && Store.GetInt(StoredKeys.PizzaOffers.Oven2) == 1) i = 1;
+        else if (ovens.ChildCount > 2 && IsEmpty(ovens.GetChild(2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) i = 2;
+
+        var pizza = ovens.GetChild(i);
+        pizza.LocalScale = OvenPizzaScale;
+        SetTouch(pizza, false);
+        StopRoutine(_bakes[i]);
+        _bakes[i] = StartRoutine(timerController(pizza, BakeBarHeight));
+        Play("p_1");
+        for (var j = 0; j < pizza.ChildCount && j <= Toppings; j++) pizza.GetChild(j).LocalScale = Vector3.Zero;
+        OwenPizzaCompare(pizza);
+        StationMotions.PlaySound(Runtime, "s_m");
+
+        foreach (var layer in raw.Children) layer.LocalScale = Vector3.Zero;
+        raw.SetActive(false);
+    }
+
+    /// <summary>Shows on the oven pizza exactly the toppings whose keys say they went on.</summary>
+    public void OwenPizzaCompare(GameObject pizza)
+    {
+        for (var j = 0; j < pizza.ChildCount; j++)
+            if (Store.GetInt(StoredKeys.PizzaTopping(j)) == 1) pizza.GetChild(j).LocalScale = Vector3.One;
+    }
+
+    /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
+    public IEnumerator<Wait> timerController(GameObject pizza, float barHeight)
+    {
+        if (pizza.ChildCount > Toppings)
+        {
+            var bar = pizza.GetChild(Toppings);
+            bar.ScaleX(0.48f, 3f).SetEase(Ease.OutQuad);
+            bar.ScaleY(barHeight, 3f).SetEase(Ease.OutQuad);
+        }
+        yield return Wait.ForSeconds(3f);
+        Stop("s_m");
+        StationMotions.PlaySound(Runtime, "s_cooked");
+        SetTouch(pizza, true);
+    }
+
+    // ---- oven to plate ----
+
+    public void PlateBtn1() => ToPlate(0);
+    public void PlateBtn2() => ToPlate(1);
+    public void PlateBtn3() => ToPlate(2);
+
+    /// <summary>
+    /// Moves a baked pizza to plate 1, else plate 2 or 3 when their oven is unlocked (the plates'
+    /// own covers do not decide this). The oven stops taking taps at once: the pizza is on its
+    /// way, and a second tap in the 0.2 seconds before the oven empties must not plate it twice.
+    /// </summary>
+    private void ToPlate(int oven)
+    {
+        var source = Find("Owen") is { } ovens && ovens.ChildCount > oven ? ovens.GetChild(oven) : null;
+        var plates = Find("Plate");
+        if (source == null || plates == null || IsEmpty(source)) return;
+        int p;
+        if (IsEmpty(PlatePizza(plates, 0))) p = 0;
+        else if (plates.ChildCount > 1 && IsEmpty(PlatePizza(plates, 1)) && Store.GetInt(StoredKeys.PizzaOffers.Oven2) == 1) p = 1;
+        else if (plates.ChildCount > 2 && IsEmpty(PlatePizza(plates, 2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) p = 2;
+        else return;
+
+        var platePizza = PlatePizza(plates, p);
+        for (var j = 0; j < platePizza.ChildCount; j++)
+        {
+            if (j >= source.ChildCount || source.GetChild(j).LocalScale.X <= 0) continue;
+            StationMotions.PlaySound(Runtime, "s_btn");
+            platePizza.GetChild(j).LocalScale = Vector3.One;
+        }
+        SetTouch(source, false);
+        source.ScaleTo(Vector3.Zero, 0f).SetDelay(0.2f);
+        Stop("p_1");
+        Play("pl1");
+        platePizza.LocalScale = PlatePizzaScale;
+    }
+
+    private static GameObject PlatePizza(GameObject plates, int p) => plates.GetChild(p).GetChild(0);
+
+    // ---- the fryer ----
+
+    /// <summary>Fries one portion in 3 seconds into place 2 or 3 when unlocked and empty, else place 1.</summary>
+    public IEnumerator<Wait> ChipsCook()
+    {
+        var places = Find("Chips");
+        if (places == null) yield break;
+        var firstEmpty = -1;
+        for (var i = 0; i < places.ChildCount && i < 3; i++)
+            if (IsEmpty(places.GetChild(i))) { firstEmpty = i; break; }
+        if (firstEmpty < 0) yield break;
+
+        int place;
+        if (places.ChildCount > 1 && Store.GetInt(StoredKeys.PizzaOffers.Chips2) == 1 && IsEmpty(places.GetChild(1))) place = 1;
+        else if (places.ChildCount > 2 && Store.GetInt(StoredKeys.PizzaOffers.Chips3) == 1 && IsEmpty(places.GetChild(2))) place = 2;
+        else if (firstEmpty == 0) place = 0;
+        else
+        {
+            Find("chips_bar")?.ScaleY(0f, 0f);
+            yield break;
+        }
+
+        var button = Find("chipsbtn");
+        var bar = Find("chips_bar");
+        StationMotions.PlaySound(Runtime, "s_fry");
+        if (button != null) SetTouch(button, false);
+        bar?.ScaleY(0.48f, 3f).SetEase(Ease.OutQuad);
+        Play("p_chips");
+        yield return Wait.ForSeconds(3f);
+        if (button != null) SetTouch(button, true);
+        Stop("p_chips");
+        StationMotions.PlaySound(Runtime, "s_cooked");
+        Stop("s_fry");
+        places.GetChild(place).LocalScale = Vector3.One;
+        bar?.ScaleY(0f, 0f);
+    }
+
+    // ---- the glasses ----
+
+    /// <summary>Starts the refill of each glass; a glass refills when it is empty and its place is unlocked.</summary>
+    public void Glass()
+    {
+        StartRoutine(fillglass1());
+        StartRoutine(fillglass2());
+        StartRoutine(fillglass3());
+    }
+
+    public IEnumerator<Wait> fillglass1() => Fill(1, StoredKeys.PizzaOffers.Drink1);
+    public IEnumerator<Wait> fillglass2() => Fill(2, StoredKeys.PizzaOffers.Drink2);
+    public IEnumerator<Wait> fillglass3() => Fill(3, null);
+
+    private IEnumerator<Wait> Fill(int k, string? key)
+    {
+        var glass = Find("drink" + k.ToString(CultureInfo.InvariantCulture));
+        if (glass == null || StationMotions.SpriteName(glass) != EmptyGlassName) yield break;
+        if (key != null && Store.GetInt(key) != 1) yield break;
+        var pour = "p_d" + k.ToString(CultureInfo.InvariantCulture);
+        Play(pour);
+        StationMotions.PlaySound(Runtime, "s_m");
+        StationMotions.PlaySound(Runtime, "s_d");
+        yield return Wait.ForSeconds(3f);
+        Stop("s_m");
+        Stop("s_d");
+        StationMotions.SetSprite(glass, fullglass);
+        Stop(pour);
+    }
+
+    // ---- bin mode ----
+
+    /// <summary>Switches bin mode: while it is on, no pizza goes into an oven and a tapped plate is emptied.</summary>
+    public void Bin()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        var indicator = Find("Bin");
+        if (bincounter == 1)
+        {
+            bincounter = 0;
+            if (indicator != null) indicator.LocalScale = Vector3.Zero;
+        }
+        else
+        {
+            bincounter = 1;
+            if (indicator != null) indicator.LocalScale = new Vector3(1.5f, 1.5f, 0f);
+        }
+    }
+
+    // ---- small steps ----
+
+    internal static bool IsEmpty(GameObject place) => place.LocalScale.X < EmptyBelow;
+
+    private static void SetTouch(GameObject o, bool on)
+    {
+        if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = on;
+    }
+
+    private void Play(string effect)
+    {
+        if (Find(effect)?.GetComponent<ParticleEmitter>() is { } e) e.Play();
+        else Runtime.Log.Write($"no particle effect \"{effect}\" to play");
+    }
+
+    private void Stop(string name)
+    {
+        var o = Find(name);
+        if (o?.GetComponent<ParticleEmitter>() is { } e) e.Stop();
+        else if (o?.GetComponent<Engine.Audio.AudioSource>() is { } s) s.Stop();
+        else Runtime.Log.Write($"no sound or effect \"{name}\" to stop");
+    }
+}

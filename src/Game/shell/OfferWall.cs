@@ -1,0 +1,88 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The video offers of the pizza kitchen: places (fries places, glasses, plates, ovens) covered by
+/// an offer with a video badge. Touching an offer plays a rewarded video; when the video ran to its
+/// end the place is unlocked for good under the offer's name. Four places are free from the first
+/// visit on. The offers listen to the advertising SDK exactly while this component is enabled.
+/// </summary>
+public sealed class OfferWall : Component
+{
+    /// <summary>Far outside the view: where an offer goes once its place is unlocked.</summary>
+    public static readonly Vector3 Away = new(2000f, 2000f, 0f);
+
+    /// <summary>The offers in the order they are checked, with the place whose button opens with them.</summary>
+    public static readonly IReadOnlyList<(string Offer, string? Button)> Offers = new (string, string?)[]
+    {
+        (StoredKeys.PizzaOffers.Chips3, null),
+        (StoredKeys.PizzaOffers.Chips2, null),
+        (StoredKeys.PizzaOffers.Drink2, "drink2"),
+        (StoredKeys.PizzaOffers.Drink1, "drink1"),
+        (StoredKeys.PizzaOffers.Plate3, "plate3"),
+        (StoredKeys.PizzaOffers.Plate2, "plate2"),
+        (StoredKeys.PizzaOffers.Oven2, null),
+        (StoredKeys.PizzaOffers.Oven3, null),
+    };
+
+    private IAdsSdk? _listening;
+
+    protected override void Awake()
+    {
+        foreach (var key in StoredKeys.PizzaOffers.Free) Store.SetInt(key, 1);
+        CheckLocks();
+        Ads()?.RequestRewarded();
+    }
+
+    protected override void OnEnable()
+    {
+        _listening = AdsSdk.Current;
+        if (_listening == null) return;
+        _listening.RewardedVideoLoaded += OnLoaded;
+        _listening.RewardedVideoReceivedReward += OnReward;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listening == null) return;
+        _listening.RewardedVideoLoaded -= OnLoaded;
+        _listening.RewardedVideoReceivedReward -= OnReward;
+        _listening = null;
+    }
+
+    private void OnLoaded(string adUnit) => OnRewardedVideoLoaded();
+    private void OnReward(string adUnit, string label, float amount) => RewardedVideoCompleted();
+
+    /// <summary>Every unlocked place: its button works and its offer goes away.</summary>
+    public void CheckLocks()
+    {
+        foreach (var (offer, button) in Offers)
+        {
+            if (Store.GetInt(offer) != 1) continue;
+            if (button != null && Find(button)?.GetComponent<SpriteButton>() is { } b) b.Enabled = true;
+            if (Find(offer) is { } o) o.Position = Away;
+        }
+    }
+
+    /// <summary>Bound to every offer; the touch has already recorded which offer it was.</summary>
+    public void ShowRewardedVideo() => Ads()?.ShowRewarded();
+
+    /// <summary>The reward unlocks the offer touched last.</summary>
+    public void RewardedVideoCompleted()
+    {
+        Store.SetInt(GetName.ObjName, 1);
+        CheckLocks();
+        Ads()?.RequestRewarded();
+    }
+
+    public void OnRewardedVideoLoaded() { }
+
+    private Mediation? Ads()
+    {
+        if (Mediation.Instance is { } ads) return ads;
+        Runtime.Log.Write("Mediation Instance Not Found !");
+        return null;
+    }
+}
