@@ -49,8 +49,9 @@ public sealed class PizzaKitchenManager : Component
     private const float BakeBarHeight = 1.415544f;
     private const float EmptyBelow = 0.1f;
 
-    // One bake per oven: a pizza that replaces the one in oven 1 starts its bake afresh.
-    private readonly Routine?[] _bakes = new Routine?[3];
+    // Counts the bakes of each oven: a pizza that replaces the one in oven 1 bakes its own
+    // 3 seconds, and the replaced pizza's bake ends without making the oven ready.
+    private readonly Dictionary<GameObject, int> _bakes = new();
     private bool _won;
 
     /// <summary>The level was won: the clock stopped and only "LevelComplete" shows.</summary>
@@ -170,8 +171,8 @@ public sealed class PizzaKitchenManager : Component
         var pizza = ovens.GetChild(i);
         pizza.LocalScale = OvenPizzaScale;
         SetTouch(pizza, false);
-        StopRoutine(_bakes[i]);
-        _bakes[i] = StartRoutine(timerController(pizza, BakeBarHeight));
+        _bakes[pizza] = _bakes.GetValueOrDefault(pizza) + 1;
+        StartRoutine(timerController(pizza, BakeBarHeight));
         Play("p_1");
         for (var j = 0; j < pizza.ChildCount && j <= Toppings; j++) pizza.GetChild(j).LocalScale = Vector3.Zero;
         OwenPizzaCompare(pizza);
@@ -191,13 +192,18 @@ public sealed class PizzaKitchenManager : Component
     /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
     public IEnumerator<Wait> timerController(GameObject pizza, float barHeight)
     {
+        var bake = _bakes.GetValueOrDefault(pizza);
         if (pizza.ChildCount > Toppings)
         {
             var bar = pizza.GetChild(Toppings);
+            // The bar grows from nothing, also when this pizza replaced one still baking.
+            Runtime.Tweens.KillTweensOf(bar);
+            bar.LocalScale = Vector3.Zero;
             bar.ScaleX(0.48f, 3f).SetEase(Ease.OutQuad);
             bar.ScaleY(barHeight, 3f).SetEase(Ease.OutQuad);
         }
         yield return Wait.ForSeconds(3f);
+        if (_bakes.GetValueOrDefault(pizza) != bake) yield break;
         Stop("s_m");
         StationMotions.PlaySound(Runtime, "s_cooked");
         SetTouch(pizza, true);
