@@ -1,0 +1,204 @@
+using System.Numerics;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.Game.Tests.Pizza;
+
+/// <summary>Pizza customers: their calls, orders, serving by taps, payment and patience, on the real scene.</summary>
+public sealed class PizzaCustomerTests : PizzaKitchenTest
+{
+    [Fact]
+    public void Customers_come_every_10_seconds_in_slot_order_to_their_counter_places()
+    {
+        OpenKitchen();
+        var expected = new[] { (2.0, 5.73f, 5.0), (12.0, -7.94f, 3.0), (22.0, -2.96f, 5.0), (32.0, 1.3f, 5.0) };
+        for (var slot = 0; slot < 4; slot++)
+        {
+            var (call, x, walk) = expected[slot];
+            var c = Find(Customer(slot));
+            var outside = c.LocalPosition.X;
+            WaitFor(() => c.LocalPosition.X > outside, 40, Customer(slot) + " called");
+            Assert.InRange(Now, call, call + 0.05);
+            Assert.Equal(0.99f, Find(Customer(slot) + "-bar").LocalScale.Y, 3);
+            Assert.Equal(0, Key(Customer(slot)));
+            WaitForCustomer(slot);
+            Assert.InRange(Now, call + walk, call + walk + 0.25);
+            Assert.Equal(x, c.LocalPosition.X, 3);
+            Assert.Contains(0, Layers(OrderedPizza(slot))); // every ordered pizza has cheese
+        }
+    }
+
+    [Fact]
+    public void An_order_of_cheese_and_tomato_takes_only_that_pizza()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        SetPizzaOrder(0, 0, 2);
+        Assert.Equal(1, BakeOntoPlate(0, 2, 3));
+        Press("plate1");
+        Run(1.2f);
+        Assert.True(Holds("plate_pizza1"), "cheese, tomato and olive is not what was ordered");
+        Assert.Equal(new[] { 0, 2 }, Layers(OrderedPizza(0)));
+
+        Assert.Equal(3, BakeOntoPlate(2, 0));
+        Press("plate3");
+        Assert.Contains("s_match", Runtime.Audio.History);
+        Assert.Empty(Layers(OrderedPizza(0)));
+        Run(1.0f);
+        Assert.False(Holds("plate_pizza3"), "the plate is empty 0.7 s after the tap");
+        Assert.True(Vector3.Distance(Find("plate3_place").Position, Find("plate3").Position) < 1e-4f, "the plate is back home");
+        Assert.Equal("order_complete", SpriteOf(OrderedPizza(0)));
+        Assert.Equal(Vector3.One, OrderedPizza(0).LocalScale);
+        // The tomato went with the pizza; the cheese layer stays on the empty plate.
+        Assert.Equal(new[] { 0 }, Layers("plate_pizza3"));
+    }
+
+    [Fact]
+    public void Of_two_identical_orders_the_lower_slot_is_served_first()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        WaitForCustomer(1);
+        SetPizzaOrder(0, 0, 4);
+        SetPizzaOrder(1, 0, 4);
+        Assert.Equal(1, BakeOntoPlate(0, 4));
+        Press("plate1");
+        Run(1.1f);
+        Assert.Equal("order_complete", SpriteOf(OrderedPizza(0)));
+        Assert.Equal(new[] { 0, 4 }, Layers(OrderedPizza(1)));
+        Assert.Equal(1, BakeOntoPlate(0, 4));
+        Press("plate1");
+        Run(1.1f);
+        Assert.Equal("order_complete", SpriteOf(OrderedPizza(1)));
+    }
+
+    [Fact]
+    public void A_plate_tapped_twice_in_flight_serves_one_customer_and_an_empty_plate_serves_nobody()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        WaitForCustomer(1);
+        SetPizzaOrder(0, 0, 1);
+        SetPizzaOrder(1, 0);
+        Assert.Equal(1, BakeOntoPlate(0, 1));
+        Tap("plate1");
+        Frames(12);
+        Tap("plate1"); // in flight, now showing only its cheese
+        Run(1.5f);
+        Assert.Equal("order_complete", SpriteOf(OrderedPizza(0)));
+        Assert.Equal(new[] { 0 }, Layers(OrderedPizza(1)));
+
+        // The empty plate still shows its cheese layer at scale 0: it is no pizza.
+        Press("plate1");
+        Run(1.5f);
+        Assert.Equal(new[] { 0 }, Layers(OrderedPizza(1)));
+        Assert.Equal("pizza", SpriteOf(OrderedPizza(1)));
+    }
+
+    [Fact]
+    public void Fries_and_a_glass_go_to_the_first_customer_who_still_wants_them()
+    {
+        OpenKitchen();
+        WaitForCustomer(0); // at 7 s; the next customer comes to the counter at 15 s
+        Assert.Equal("fill-glass", SpriteOf("drink3"));
+        Press("drink3");
+        Run(0.9f);
+        Assert.Equal("order_complete", SpriteOf(Customer(0) + "-drink"));
+        Assert.Equal("empty glass", SpriteOf("drink3"));
+        Run(0.4f);
+        Assert.True(Holds("drink3"), "the served glass is back on its place");
+
+        Press("chipsbtn");
+        Run(3.1f);
+        Assert.True(Holds("chips3"), "the free place 3 is filled before place 1");
+        Press("chips3");
+        Run(0.9f);
+        Assert.Equal("order_complete", SpriteOf(Customer(0) + "-fries"));
+        Assert.False(Holds("chips3"), "a served portion leaves its place empty");
+        Run(0.4f);
+        Assert.True(Vector3.Distance(Find("chips3_place").LocalPosition, Find("chips3").LocalPosition) < 1e-4f, "the portion is back home");
+
+        // Nobody wants a drink any more: a full glass stays where it is.
+        Assert.True(Now < 14.5, "before the second customer");
+        var at = Find("drink1").Position;
+        Press("drink1");
+        Run(0.5f);
+        Assert.Equal(at, Find("drink1").Position);
+        Assert.Equal("fill-glass", SpriteOf("drink1"));
+    }
+
+    [Fact]
+    public void A_tap_elsewhere_right_after_a_glass_is_served_empties_only_the_served_glass()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        Run(3.5f);
+        Press("drink3");
+        Press("plate1"); // any other tap before the drink arrives
+        Press("drink1"); // the same customer still shows a wanted drink for a moment
+        Run(1.0f);
+        Assert.Equal("empty glass", SpriteOf("drink3"));
+        Assert.Equal("pizza_board", SpriteOf("plate1"));
+        Assert.Equal("order_complete", SpriteOf(Customer(0) + "-drink"));
+    }
+
+    [Fact]
+    public void A_customer_served_30_seconds_after_its_call_pays_50_once_and_its_patience_check_does_nothing()
+    {
+        OpenKitchen();
+        Runtime.Store.SetInt(StoredKeys.Coin, 100);
+        var c = Find(Customer(0));
+        var outside = c.LocalPosition.X;
+        WaitFor(() => c.LocalPosition.X > outside, 5, "the first call");
+        var called = Now - 1.0 / 60;
+        WaitForCustomer(0);
+        SetPizzaOrder(0, 0);
+        Press("chipsbtn");
+        Run(3.1f);
+        Press("chips3");
+        Press("drink3");
+        var plate = BakeOntoPlate(0);
+        Run((float)(called + 30 - Now));
+        Press("plate" + plate);
+        WaitFor(() => Key(Customer(0)) == 1, 3, "the order check");
+        Run(1.1f);
+        Assert.Equal(150, Key(StoredKeys.Coin));
+        Assert.Equal(1, Kitchen.heartcounter);
+        Assert.Contains(Runtime.Audio.History, s => s.Length == 2 && s[0] == 's' && s[1] is >= '1' and <= '7');
+        Run(2.2f);
+        Assert.True(c.LocalPosition.X < -12.5f, "paid and gone");
+        Run((float)(called + 40 - Now));
+        Assert.Equal(150, Key(StoredKeys.Coin));
+        Assert.Equal(1, Kitchen.heartcounter);
+        Assert.Equal("1/" + Kitchen.heart, Label("heartText"));
+        Assert.Equal("150", Label("coinText"));
+    }
+
+    [Fact]
+    public void An_unserved_customer_leaves_36_seconds_after_its_call_and_its_next_order_keeps_the_old_toppings()
+    {
+        OpenKitchen();
+        Runtime.Store.SetInt(StoredKeys.Coin, 30);
+        var c = Find(Customer(0));
+        var outside = c.LocalPosition.X;
+        WaitFor(() => c.LocalPosition.X > outside, 5, "the first call");
+        var called = Now - 1.0 / 60;
+        WaitForCustomer(0);
+        SetPizzaOrder(0, 0, 3, 5);
+        Run((float)(called + 35.9 - Now));
+        Assert.True(Find(Customer(0) + "-bubble").LocalScale.X > 0, "still waiting at 35.9 s");
+        Assert.True(Find(Customer(0) + "-bar").LocalScale.Y < 0.02f, "its patience has run out");
+        Run(0.2f);
+        Assert.Equal(0, Find(Customer(0) + "-bubble").LocalScale.X);
+        Run(2.1f);
+        Assert.True(c.LocalPosition.X < -12.5f);
+        Assert.Equal(30, Key(StoredKeys.Coin));
+        Assert.Equal(0, Kitchen.heartcounter);
+
+        outside = c.LocalPosition.X;
+        WaitFor(() => c.LocalPosition.X > outside, 15, "the next call of that slot");
+        Assert.InRange(Now - called, 39.9, 40.1);
+        Assert.Superset(new SortedSet<int> { 0, 3, 5 }, new SortedSet<int>(Layers(OrderedPizza(0))));
+        Assert.Equal("fries", SpriteOf(Customer(0) + "-fries"));
+        Assert.Equal("fill-glass", SpriteOf(Customer(0) + "-drink"));
+    }
+}
