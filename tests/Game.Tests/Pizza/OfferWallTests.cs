@@ -1,0 +1,116 @@
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.UI;
+using LittleDiner.Game.Tests.TestSupport;
+
+namespace LittleDiner.Game.Tests.Pizza;
+
+/// <summary>The pizza kitchen's video offers, with rewarded videos played by the desktop ads stand-in.</summary>
+public sealed class OfferWallTests : PizzaKitchenTest
+{
+    private static readonly string[] Free = { "chips3_place-ads", "drink1_place-ads", "owen_pizza3-ads", "plate3-ads" };
+    private static readonly string[] Covering = { "chips2_place-ads", "drink2_place-ads", "owen_pizza2-ads", "plate2-ads" };
+
+    /// <summary>Starts the ads facade (as the splash screen does) and opens the kitchen.</summary>
+    private DesktopAdsSdk OpenWithAds()
+    {
+        LoadScene(Scenes.With("""{ "name": "Mediation", "components": [ { "type": "Mediation" } ] }"""), "Boot");
+        Frame();
+        OpenKitchen();
+        return (DesktopAdsSdk)AdsSdk.Current!;
+    }
+
+    private GameObject Overlay(string path) => Runtime.Find(DesktopAdsOverlay.RootName)!.FindChild(path)!;
+    private bool Away(string offer) => Find(offer).Position == OfferWall.Away;
+    private bool ButtonOn(string name) => Get<SpriteButton>(name).Enabled;
+
+    [Fact]
+    public void On_the_first_visit_the_four_free_places_are_open_and_the_other_four_covered()
+    {
+        OpenKitchen();
+        foreach (var offer in Free)
+        {
+            Assert.Equal(1, Key(offer));
+            Assert.True(Away(offer), offer + " is gone");
+        }
+        foreach (var offer in Covering)
+        {
+            Assert.Equal(0, Key(offer));
+            Assert.False(Away(offer), offer + " still covers its place");
+        }
+        Assert.True(ButtonOn("drink1"));
+        Assert.True(ButtonOn("plate3"));
+        Assert.True(ButtonOn("drink3"));
+        Assert.False(ButtonOn("drink2"));
+        Assert.False(ButtonOn("plate2"));
+        Assert.True(Log.Contains("Mediation Instance Not Found !"), "without a facade the request is skipped with a note");
+    }
+
+    [Fact]
+    public void A_video_watched_to_its_end_unlocks_its_place_for_good()
+    {
+        var sdk = OpenWithAds();
+        Tap("owen_pizza2-ads");
+        Frames(3);
+        Assert.Equal("owen_pizza2-ads", GetName.ObjName);
+        Assert.True(sdk.Overlay.IsShowingRewardedVideo);
+        Assert.Equal(0, Runtime.Clock.TimeScale); // the kitchen waits behind the video
+        Run(DesktopAdsSdk.RewardedVideoSeconds - 0.2f);
+        Assert.Equal(0, Key("owen_pizza2-ads"));
+        Run(0.4f);
+        Assert.Equal(1, Key("owen_pizza2-ads"));
+        Assert.True(Away("owen_pizza2-ads"));
+        Host.Tap(Overlay("RewardedVideo/Close"));
+        Assert.Equal(1, Runtime.Clock.TimeScale);
+
+        BuildAndBake(0);
+        Assert.True(Holds("owen_pizza2"), "the unlocked oven takes the first pizza");
+
+        // Another visit: the place stays open, and a next video is ready for the next offer.
+        OpenKitchen();
+        Assert.True(Away("owen_pizza2-ads"));
+        Tap("plate2-ads");
+        Frames(3);
+        Assert.True(sdk.Overlay.IsShowingRewardedVideo);
+        Run(DesktopAdsSdk.RewardedVideoSeconds + 0.2f);
+        Assert.Equal(1, Key("plate2-ads"));
+        Assert.True(ButtonOn("plate2"));
+    }
+
+    [Fact]
+    public void A_video_closed_early_unlocks_nothing()
+    {
+        var sdk = OpenWithAds();
+        Tap("drink2_place-ads");
+        Frames(3);
+        Run(2);
+        Assert.Equal("3", Overlay("RewardedVideo/Countdown").GetComponent<UIText>()!.Text);
+        Host.Tap(Overlay("RewardedVideo/Close"));
+        Assert.False(sdk.Overlay.IsShowingRewardedVideo);
+        Run(DesktopAdsSdk.RewardedVideoSeconds + 1);
+        Assert.Equal(0, Key("drink2_place-ads"));
+        Assert.False(Away("drink2_place-ads"));
+        Assert.False(ButtonOn("drink2"));
+    }
+
+    [Fact]
+    public void A_reward_that_arrives_while_the_offers_are_disabled_is_not_handled()
+    {
+        var sdk = OpenWithAds();
+        var wall = Runtime.FindObjectOfType<OfferWall>()!;
+        Tap("chips2_place-ads");
+        Frames(3);
+        wall.Enabled = false;
+        Run(DesktopAdsSdk.RewardedVideoSeconds + 0.5f);
+        Assert.Equal(0, Key("chips2_place-ads"));
+        Assert.False(Away("chips2_place-ads"));
+        Host.Tap(Overlay("RewardedVideo/Close"));
+
+        // Enabled again, it listens again.
+        wall.Enabled = true;
+        Tap("chips2_place-ads");
+        Frames(3);
+        Run(DesktopAdsSdk.RewardedVideoSeconds + 0.5f);
+        Assert.Equal(1, Key("chips2_place-ads"));
+        Assert.True(Away("chips2_place-ads"));
+    }
+}
