@@ -7,7 +7,8 @@ namespace LittleDiner.Bench;
 /// <summary>
 /// The engine's frame on the real burger kitchen in play: level 20 (the busiest pace), customers
 /// arriving with their bars, faces and bubbles, and the station buttons tapped as a child would,
-/// so grills, clocks, pop-ins and flights all run. Prints the time and the bytes allocated per frame.
+/// so grills, clocks, pop-ins and flights all run. Prints the time and the bytes allocated per frame,
+/// over all frames, the tapped ones included.
 /// dotnet run -c Release --project bench -- kitchen [frames]
 /// </summary>
 public static class KitchenHarness
@@ -16,8 +17,9 @@ public static class KitchenHarness
 
     public static void Run(int frames)
     {
+        GameComponents.Register();
         var times = new List<double>();
-        long allocated = 0, measured = 0;
+        long allocated = 0, measured = 0, pressBytes = 0, presses = 0;
         for (var round = 0; round < 6; round++) // round 0 warms the JIT up and is not counted
         {
             var data = Directory.CreateTempSubdirectory("ld-kitchen-").FullName;
@@ -41,7 +43,9 @@ public static class KitchenHarness
                     var t1 = Stopwatch.GetTimestamp();
                     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (round == 0) continue;
-                    if (i % 30 > 1) { allocated += bytes; measured++; } // frames without a tap
+                    allocated += bytes;
+                    measured++;
+                    if (i % 30 <= 1) { pressBytes += bytes; presses++; } // the press and the release frames
                     var ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                     if (ms > 1 && Environment.GetEnvironmentVariable("KITCHEN_SLOW") != null)
                         Console.WriteLine($"slow frame {i} (tap phase {i % 30}): {ms:F2} ms, {bytes} bytes, gen0 {GC.CollectionCount(0)}");
@@ -53,6 +57,7 @@ public static class KitchenHarness
         times.Sort();
         Console.WriteLine($"burger kitchen, level 20, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
                           $"99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
-                          $"{(double)allocated / measured:F0} bytes allocated per frame without a tap");
+                          $"{(double)allocated / measured:F1} bytes allocated per frame over all frames " +
+                          $"({(double)pressBytes / presses:F0} on a press or release frame, {(double)(allocated - pressBytes) / (measured - presses):F1} on the others)");
     }
 }

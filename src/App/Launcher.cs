@@ -62,6 +62,7 @@ public static class Launcher
             return BadAssets;
         }
 
+        Game.GameComponents.Register();
         HeadlessHost host;
         try
         {

@@ -82,6 +82,40 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void AreasFollowTheirParentsWhenTheyMoveTurnOrChangeParent()
+    {
+        // World matrices are kept between frames: every move must reach the children's touch areas.
+        var front = Rt.Find("Front")!;
+        var holder = Rt.CreateObject("Holder");
+        front.SetParent(holder);
+        var at = _host.ScreenPointOf(front);
+        holder.LocalPosition = new Vector3(4f, -2f, 0);
+        Near(new Vector3(4f, -2f, -1f), front.Position);
+        var moved = _host.ScreenPointOf(front);
+        Assert.NotEqual(at, moved);
+        _host.TapAt(moved);
+        Assert.Equal(new[] { "Front.Down", "Front.Up" }, Touches);
+
+        _journal.Clear();
+        holder.LocalEulerAngles = new Vector3(0, 0, 90f);
+        Near(new Vector3(4f, -2f, -1f), front.Position); // on the pivot: turning keeps it in place
+        front.LocalPosition = new Vector3(1f, 0, -1f);
+        Near(new Vector3(4f, -1f, -1f), front.Position); // one unit along the turned x axis is up
+        holder.LocalScale = new Vector3(2f, 2f, 1f);
+        Near(new Vector3(4f, 0f, -1f), front.Position);
+
+        front.SetParent(null);
+        Near(new Vector3(1f, 0, -1f), front.Position);
+        _host.TapAt(_host.ScreenPointOf(front));
+        Assert.Equal(new[] { "Front.Down", "Front.Up" }, Touches);
+
+        // Setting a world position under a moved, scaled parent lands where asked.
+        front.SetParent(holder);
+        front.Position = new Vector3(0, 0, -1f);
+        Near(new Vector3(0, 0, -1f), front.Position);
+    }
+
+    [Fact]
     public void TapOutsideEveryAreaTouchesNothing()
     {
         _host.TapAt(new Vector2(20, 700));

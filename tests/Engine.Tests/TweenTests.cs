@@ -100,6 +100,31 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AHandleKeptAfterItsTweenEndedCannotDriveTheTweenThatReusesIt()
+    {
+        var first = _obj.MoveX(10f, 0.1f);
+        var done = 0;
+        first.OnComplete(() => done++);
+        Seconds(0.5f);
+        Assert.False(first.IsActive);
+
+        // Tweens are pooled: the next one takes the ended one's place. The old handle stays dead.
+        var second = _obj.MoveY(4f, 1f).SetEase(Ease.Linear);
+        first.SetDelay(5f).SetEase(Ease.OutBounce).SetLoops(-1).OnComplete(() => done += 100);
+        first.Kill();
+        Assert.True(second.IsActive);
+        Assert.Null(first.TargetObject);
+        Seconds(1f);
+        Near(4f, _obj.Position.Y);
+        Assert.False(second.IsActive);
+        Assert.Equal(1, done);
+
+        // A handle that was never made is as harmless.
+        default(Tween).SetDelay(1f).Kill();
+        Assert.False(default(Tween).IsActive);
+    }
+
+    [Fact]
     public void DelayWaitsAndTheStartValueIsReadAfterIt()
     {
         _obj.MoveX(10f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);

@@ -76,6 +76,8 @@ public sealed class GameWindow
         using var particles = new ParticleDrawer(textures);
         var renderer = new SceneRenderer(textures, text, particles);
         using var audio = SoundPlayer.Open(_runtime.Sounds, _log);
+        // Made once: a method group handed to Drain on every step would be a new delegate each time.
+        Action<Engine.Audio.AudioCommand> play = audio.Handle;
         var input = new WindowInput();
         var stepper = new FrameStepper();
         var cliMute = _settings.Mute;
@@ -103,9 +105,9 @@ public sealed class GameWindow
             {
                 input.FeedStep(_runtime.Input);
                 _runtime.Step(FrameStepper.Step);
-                _runtime.Audio.Drain(audio.Handle);
+                _runtime.Audio.Drain(play);
             }
-            if (steps == 0 && FramesDrawn == 0) _runtime.Audio.Drain(audio.Handle);
+            if (steps == 0 && FramesDrawn == 0) _runtime.Audio.Drain(play);
             audio.Update();
 
             if (_settings.Seconds is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) stopping = true;

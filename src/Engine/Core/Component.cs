@@ -17,6 +17,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool EnabledCalled;
     internal bool InUpdateList;
+    /// <summary>This component's operations bound by name so far (see <see cref="Operations"/>).</summary>
+    internal Dictionary<string, BoundOperation?>? BoundOperations;
 
     public string Name => GameObject.Name;
 
@@ -27,6 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            GameObject.LayoutVersion++; // a touch area switched on or off changes what a ray hits
             if (GameObject?.Runtime is { } rt && GameObject.ActiveInHierarchy) rt.ComponentEnabledChanged(this);
         }
     }
@@ -75,7 +78,7 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) Runtime.Scheduler.Stop(routine);
+        if (routine is { } r) Runtime.Scheduler.Stop(r);
     }
 
     public void StopAllRoutines() => Runtime.Scheduler.StopAll(this);

@@ -15,6 +15,14 @@ public sealed class GameObject
     private Vector3 _localScale = Vector3.One;
     private Vector3 _localEuler;
     private bool _activeSelf = true;
+    // The world matrix and its inverse are kept until this object or a parent moves: hit tests,
+    // drawing and world positions read them many times a frame. A dirty object's descendants are
+    // all dirty too, so marking stops at the first one that already is.
+    private Matrix4x4 _world, _worldInverse;
+    private bool _worldDirty = true, _inverseDirty = true, _inverseOk;
+
+    /// <summary>Goes up whenever any object moves, turns, scales, reparents or changes its active flag (for per-frame caches of hit tests).</summary>
+    internal static int LayoutVersion;
 
     public GameObject(string name) => Name = name;
 
@@ -52,6 +60,7 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         var nowActive = ActiveInHierarchy;
+        LayoutVersion++;
         if (wasActive == nowActive || Runtime == null) return;
         if (nowActive) Runtime.ObjectActivated(this);
         else Runtime.ObjectDeactivated(this);
@@ -73,6 +82,7 @@ public sealed class GameObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkMoved(force: true);
         if (worldPositionStays) Position = world;
     }
 
@@ -80,6 +90,7 @@ public sealed class GameObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkMoved(force: true);
     }
 
     /// <summary>Finds a descendant by a path of child names separated by '/', active or not.</summary>
@@ -167,28 +178,73 @@ public sealed class GameObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
-    public Vector3 LocalEulerAngles { get => _localEuler; set => _localEuler = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (_localPosition != value) { _localPosition = value; MarkMoved(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (_localScale != value) { _localScale = value; MarkMoved(); } }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set { if (_localEuler != value) { _localEuler = value; MarkMoved(); } }
+    }
+
+    private void MarkMoved(bool force = false)
+    {
+        LayoutVersion++;
+        if (_worldDirty && !force) return;
+        _worldDirty = _inverseDirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkMoved();
+    }
 
     public Quaternion LocalRotation
     {
         get => EulerToQuaternion(_localEuler);
-        set => _localEuler = QuaternionToEuler(value);
+        set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (see <see cref="TryInvert"/>); false when it has none.</summary>
+    public bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        if (_inverseDirty || _worldDirty)
+        {
+            _inverseOk = TryInvert(LocalToWorld, out _worldInverse);
+            _inverseDirty = false;
+        }
+        inverse = _worldInverse;
+        return _inverseOk;
+    }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent == null) { _localPosition = value; return; }
-            if (TryInvert(Parent.LocalToWorld, out var inv)) _localPosition = Vector3.Transform(value, inv);
+            if (Parent == null) { LocalPosition = value; return; }
+            if (Parent.TryGetWorldToLocal(out var inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -204,7 +260,7 @@ public sealed class GameObject
         get => Parent == null ? _localEuler : QuaternionToEuler(Rotation);
         set
         {
-            if (Parent == null) _localEuler = value;
+            if (Parent == null) LocalEulerAngles = value;
             else Rotation = EulerToQuaternion(value);
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using LittleDiner.Engine.Scheduling;
 
@@ -6,27 +7,29 @@ namespace LittleDiner.Engine.Core;
 
 /// <summary>
 /// Operations called by name: a scene binds a button to "CallCustomer" or "home", and the engine
-/// finds the public method of that name on the receiving component. Methods are looked up once
-/// per type and name. A method that returns a routine is started as a routine on its component.
+/// finds the public method of that name on the receiving component. Methods are looked up once per
+/// type and name, and bound to a delegate once per component (the scene loader binds the names its
+/// buttons use while the scene loads), so a call in play allocates nothing. A method that returns a
+/// routine is started as a routine on its component.
 /// </summary>
 public static class Operations
 {
     private readonly record struct Key(Type Type, string Name);
-    private readonly record struct Entry(MethodInfo? NoArg, MethodInfo? IntArg);
+    private sealed record Methods(MethodInfo? NoArg, MethodInfo? IntArg);
 
-    private static readonly ConcurrentDictionary<Key, Entry> Cache = new();
+    private static readonly ConcurrentDictionary<Key, Methods> Cache = new();
 
-    private static Entry Lookup(Type type, string name) => Cache.GetOrAdd(new Key(type, name), k =>
+    private static Methods Lookup(Type type, string name) => Cache.GetOrAdd(new Key(type, name), static k =>
     {
         MethodInfo? none = null, withInt = null;
-        foreach (var m in k.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var m in Scenes.ComponentTypes.PublicMethodsOf(k.Type))
         {
             if (m.Name != k.Name || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
             if (ps.Length == 0) none ??= m;
             else if (ps.Length == 1 && ps[0].ParameterType == typeof(int)) withInt ??= m;
         }
-        return new Entry(none, withInt);
+        return new Methods(none, withInt);
     });
 
     /// <summary>True when the type has a public operation of that name taking nothing or an integer.</summary>
@@ -36,31 +39,105 @@ public static class Operations
         return e.NoArg != null || e.IntArg != null;
     }
 
-    /// <summary>Whether any component type in the list has the operation.</summary>
-    public static bool AnyHas(IEnumerable<Component> components, string name) => components.Any(c => Has(c.GetType(), name));
+    /// <summary>Whether any component in the list has the operation.</summary>
+    public static bool AnyHas(IReadOnlyList<Component> components, string name)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (Has(components[i].GetType(), name)) return true;
+        return false;
+    }
+
+    /// <summary>The operation of that name on this component, bound once and kept; null when it has none.</summary>
+    public static BoundOperation? Bind(Component component, string name)
+    {
+        var bound = component.BoundOperations ??= new Dictionary<string, BoundOperation?>(StringComparer.Ordinal);
+        if (bound.TryGetValue(name, out var op)) return op;
+        var methods = Lookup(component.GetType(), name);
+        op = methods.NoArg == null && methods.IntArg == null ? null : new BoundOperation(component, methods.NoArg, methods.IntArg);
+        bound[name] = op;
+        return op;
+    }
 
     public static bool TryInvoke(Component component, string name, int? argument = null)
     {
         if (component.IsDestroyed) return false;
-        var e = Lookup(component.GetType(), name);
-        MethodInfo? m;
-        object?[]? args = null;
-        if (argument is { } a && e.IntArg != null) { m = e.IntArg; args = new object?[] { a }; }
-        else if (e.NoArg != null) m = e.NoArg;
-        else if (e.IntArg != null) { m = e.IntArg; args = new object?[] { argument ?? 0 }; }
-        else return false;
+        return Bind(component, name) is { } op && op.Invoke(argument);
+    }
+}
 
-        object? result;
+/// <summary>
+/// One component's operation of one name, as delegates: with no argument and with an integer. An
+/// integer passed to an operation that takes none is dropped; one that takes an integer gets 0 when none is given.
+/// </summary>
+public sealed class BoundOperation
+{
+    private readonly Component _component;
+    private readonly Action? _plain;
+    private readonly Action<int>? _plainInt;
+    private readonly Func<IEnumerator<Wait>>? _routine;
+    private readonly Func<int, IEnumerator<Wait>>? _routineInt;
+    // A handler that returns something else is rare; it is called by reflection.
+    private readonly MethodInfo? _otherNoArg, _otherInt;
+
+    internal BoundOperation(Component component, MethodInfo? noArg, MethodInfo? intArg)
+    {
+        _component = component;
+        if (noArg != null)
+        {
+            if (noArg.ReturnType == typeof(void)) _plain = noArg.CreateDelegate<Action>(component);
+            else if (noArg.ReturnType == typeof(IEnumerator<Wait>)) _routine = noArg.CreateDelegate<Func<IEnumerator<Wait>>>(component);
+            else _otherNoArg = noArg;
+        }
+        if (intArg != null)
+        {
+            if (intArg.ReturnType == typeof(void)) _plainInt = intArg.CreateDelegate<Action<int>>(component);
+            else if (intArg.ReturnType == typeof(IEnumerator<Wait>)) _routineInt = intArg.CreateDelegate<Func<int, IEnumerator<Wait>>>(component);
+            else _otherInt = intArg;
+        }
+    }
+
+    private bool HasInt => _plainInt != null || _routineInt != null || _otherInt != null;
+    private bool HasNoArg => _plain != null || _routine != null || _otherNoArg != null;
+
+    /// <summary>Calls the operation; false when the component is gone.</summary>
+    public bool Invoke(int? argument)
+    {
+        if (_component.IsDestroyed) return false;
+        if (argument is { } a && HasInt) CallInt(a);
+        else if (HasNoArg) CallNoArg();
+        else CallInt(argument ?? 0);
+        return true;
+    }
+
+    private void CallNoArg()
+    {
+        if (_plain != null) _plain();
+        else if (_routine != null) StartIfRoutine(_routine());
+        else StartIfRoutine(Reflect(_otherNoArg!, null));
+    }
+
+    private void CallInt(int a)
+    {
+        if (_plainInt != null) _plainInt(a);
+        else if (_routineInt != null) StartIfRoutine(_routineInt(a));
+        else StartIfRoutine(Reflect(_otherInt!, new object?[] { a }));
+    }
+
+    private void StartIfRoutine(object? result)
+    {
+        if (result is IEnumerator<Wait> routine) _component.StartRoutine(routine);
+    }
+
+    private object? Reflect(MethodInfo m, object?[]? args)
+    {
         try
         {
-            result = m.Invoke(component, args);
+            return m.Invoke(_component, args);
         }
         catch (TargetInvocationException tie) when (tie.InnerException != null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
             throw;
         }
-        if (result is IEnumerator<Wait> routine) component.StartRoutine(routine);
-        return true;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
@@ -35,6 +34,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _updates = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<BoxCollider> _colliders = new();
+    private readonly List<UIElement> _uiElements = new();
+    private readonly List<Camera> _cameras = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Func<string, Runtime, IReadOnlyList<GameObject>>? _sceneSource;
@@ -192,18 +193,16 @@ public sealed class Runtime : IDisposable
         foreach (var child in o.Children) Register(child);
     }
 
-    private static readonly Dictionary<Type, bool> HasUpdate = new();
-
     private void Track(Component c)
     {
-        var t = c.GetType();
-        if (!HasUpdate.TryGetValue(t, out var has))
-        {
-            var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            HasUpdate[t] = has = m != null && m.DeclaringType != typeof(Component);
-        }
+        var has = Scenes.ComponentTypes.Of(c.GetType()).HasUpdate;
         if (has && !c.InUpdateList) { c.InUpdateList = true; _updates.Add(c); }
-        if (c is BoxCollider b) _colliders.Add(b);
+        switch (c)
+        {
+            case BoxCollider b: _colliders.Add(b); GameObject.LayoutVersion++; break;
+            case UIElement e: _uiElements.Add(e); break;
+            case Camera cam: _cameras.Add(cam); break;
+        }
     }
 
     /// <summary>Awake then OnEnable, object by object, for the active part of a tree.</summary>
@@ -363,24 +362,84 @@ public sealed class Runtime : IDisposable
         foreach (var r in _persistent) Walk(r, visit);
     }
 
+    /// <summary>The first main camera of an active object in scene order, else the first camera of the scene.</summary>
     public Camera? MainCamera
     {
         get
         {
-            Camera? any = null;
-            foreach (var r in _roots)
+            Camera? main = null, any = null;
+            for (var i = 0; i < _cameras.Count; i++)
             {
-                var c = FindTypeIn<Camera>(r);
-                if (c is { IsMain: true }) return c;
-                any ??= c;
+                var c = _cameras[i];
+                if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                if (c.IsMain && (main == null || TreeOrder(c.GameObject, main.GameObject) < 0)) main = c;
+                if (!c.GameObject.Persistent && (any == null || TreeOrder(c.GameObject, any.GameObject) < 0)) any = c;
             }
-            foreach (var r in _persistent)
-                if (FindTypeIn<Camera>(r) is { IsMain: true } c) return c;
-            return any;
+            return main ?? any;
         }
     }
 
+    /// <summary>Compares two objects' places in a walk of the scene (roots in order, persistent roots last).</summary>
+    public int TreeOrder(GameObject a, GameObject b)
+    {
+        if (a == b) return 0;
+        var da = Depth(a);
+        var db = Depth(b);
+        // Climb to the same depth, then together until the two paths meet under one parent.
+        while (da > db) { if (a.Parent == b) return 1; a = a.Parent!; da--; }
+        while (db > da) { if (b.Parent == a) return -1; b = b.Parent!; db--; }
+        while (a.Parent != b.Parent) { a = a.Parent!; b = b.Parent!; }
+        if (a.Parent is { } p)
+        {
+            for (var i = 0; i < p.ChildCount; i++)
+            {
+                var child = p.GetChild(i);
+                if (child == a) return -1;
+                if (child == b) return 1;
+            }
+            return 0;
+        }
+        return RootIndex(a).CompareTo(RootIndex(b));
+    }
+
+    private static int Depth(GameObject o)
+    {
+        var d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private int RootIndex(GameObject root)
+    {
+        var i = _roots.IndexOf(root);
+        if (i >= 0) return i;
+        i = _persistent.IndexOf(root);
+        return i >= 0 ? _roots.Count + i : int.MaxValue;
+    }
+
     // ---- hit-testing ----
+
+    // The nearest hit of the last ray cast, kept while nothing moved: every button under a press asks
+    // about the same ray in the same frame, and one walk of the touch areas answers them all.
+    private Ray _lastRay;
+    private long _lastRayFrame = -1;
+    private int _lastRayLayout;
+    private bool _lastRayHit;
+    private RaycastHit _lastRayResult;
+
+    /// <summary>The nearest enabled touch area along the ray, at any distance; shared by all who ask in one frame.</summary>
+    public bool NearestHit(Ray ray, out RaycastHit hit)
+    {
+        if (_lastRayFrame != Clock.Frame || _lastRayLayout != GameObject.LayoutVersion || _lastRay != ray)
+        {
+            _lastRayHit = Raycast(ray, float.PositiveInfinity, out _lastRayResult);
+            _lastRay = ray;
+            _lastRayFrame = Clock.Frame;
+            _lastRayLayout = GameObject.LayoutVersion;
+        }
+        hit = _lastRayResult;
+        return _lastRayHit;
+    }
 
     /// <summary>The nearest enabled touch area of an active object along the ray, within maxDistance.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
@@ -409,29 +468,28 @@ public sealed class Runtime : IDisposable
 
     public Ray ScreenRay(Vector2 screen)
     {
+        if (MainCamera is { } cam) return cam.ScreenPointToRay(screen);
         var p = ScreenToWorld(screen);
-        return new Ray(new Vector3(p.X, p.Y, MainCamera?.GameObject.Position.Z ?? -10f), Vector3.UnitZ);
+        return new Ray(new Vector3(p.X, p.Y, -10f), Vector3.UnitZ);
     }
-
-    private readonly List<UIElement> _uiScratch = new();
 
     /// <summary>The topmost UI element on a screen canvas that takes presses at this point, if any.</summary>
     public UIElement? UiHit(Vector2 screen)
     {
         var world = ScreenToWorld(screen);
-        _uiScratch.Clear();
-        FindObjectsOfType(_uiScratch);
         UIElement? top = null;
         var topOrder = int.MinValue;
-        for (var i = 0; i < _uiScratch.Count; i++)
+        for (var i = 0; i < _uiElements.Count; i++)
         {
-            var e = _uiScratch[i];
-            if (!e.Enabled || !e.RaycastTarget || e.Canvas is not { } canvas) continue;
+            var e = _uiElements[i];
+            if (!e.Enabled || e.IsDestroyed || !e.RaycastTarget) continue;
             if (e is UIImage { Visible: false } or UIText { Visible: false }) continue;
+            if (!e.GameObject.ActiveInHierarchy) continue;
             var p = new Vector3(world.X, world.Y, e.GameObject.Position.Z);
-            if (!e.ContainsWorldPoint(p)) continue;
+            if (!e.ContainsWorldPoint(p) || e.Canvas is not { } canvas) continue;
             var order = canvas.SortingOrder * 100000 + e.SortingOrder;
-            if (order >= topOrder) { top = e; topOrder = order; } // later in the tree is drawn on top
+            // Of equal orders the one later in the tree is drawn on top.
+            if (order > topOrder || (order == topOrder && TreeOrder(e.GameObject, top!.GameObject) > 0)) { top = e; topOrder = order; }
         }
         return top;
     }
@@ -470,17 +528,20 @@ public sealed class Runtime : IDisposable
                     button.PressBegan();
                 }
             }
-            else if (Raycast(ScreenRay(pos), 1e8f, out var hit))
+            else if (NearestHit(ScreenRay(pos), out var hit) && hit.Distance <= 1e8f)
             {
                 _pressedObject = hit.GameObject;
-                foreach (var c in hit.GameObject.Components.ToArray())
-                    if (c.IsActiveAndEnabled) c.OnPointerDown();
+                var comps = hit.GameObject.Components;
+                // By index over the count at the press: a handler may add components (removals wait for the frame's end).
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+                    if (comps[i].IsActiveAndEnabled) comps[i].OnPointerDown();
             }
         }
         else if (Input.MouseHeld && _pressedObject is { } held && held.ActiveInHierarchy)
         {
-            foreach (var c in held.Components)
-                if (c.IsActiveAndEnabled) c.OnPointerDrag();
+            var comps = held.Components;
+            for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+                if (comps[i].IsActiveAndEnabled) comps[i].OnPointerDrag();
         }
         // Every finger that lands tells its object, so a second finger is known as well as the first.
         var touches = Input.Touches;
@@ -497,8 +558,9 @@ public sealed class Runtime : IDisposable
             if (_pressedObject is { } released)
             {
                 _pressedObject = null;
-                foreach (var c in released.Components.ToArray())
-                    if (c.IsActiveAndEnabled) c.OnPointerUp();
+                var comps = released.Components;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+                    if (comps[i].IsActiveAndEnabled) comps[i].OnPointerUp();
             }
             if (Ui.PressedButton is { } b)
             {
@@ -535,14 +597,15 @@ public sealed class Runtime : IDisposable
 
     private void EndFrame()
     {
+        // By index: a component's OnDisable or OnDestroy may ask for more to be destroyed, which happens here too.
         if (_destroyComponents.Count > 0)
         {
-            foreach (var c in _destroyComponents) DestroyComponentNow(c);
+            for (var i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
             _destroyComponents.Clear();
         }
         if (_destroyObjects.Count > 0)
         {
-            foreach (var o in _destroyObjects.ToArray()) DestroyNow(o);
+            for (var i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
             _destroyObjects.Clear();
         }
         if (_pendingScene is { } next)
@@ -567,6 +630,8 @@ public sealed class Runtime : IDisposable
     {
         if (_updates.Exists(static c => c.IsDestroyed)) _updates.RemoveAll(static c => c.IsDestroyed);
         if (_colliders.Exists(static c => c.IsDestroyed)) _colliders.RemoveAll(static c => c.IsDestroyed);
+        if (_uiElements.Exists(static c => c.IsDestroyed)) _uiElements.RemoveAll(static c => c.IsDestroyed);
+        if (_cameras.Exists(static c => c.IsDestroyed)) _cameras.RemoveAll(static c => c.IsDestroyed);
     }
 
     public void Dispose()

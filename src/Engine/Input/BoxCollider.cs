@@ -14,7 +14,7 @@ public sealed class BoxCollider : Component
     {
         distance = 0;
         if (!Enabled || IsDestroyed) return false;
-        if (!GameObject.TryInvert(GameObject.LocalToWorld, out var inv)) return false;
+        if (!GameObject.TryGetWorldToLocal(out var inv)) return false;
         var o = Vector3.Transform(ray.Origin, inv);
         var d = Vector3.TransformNormal(ray.Direction, inv);
         var half = Size * 0.5f;

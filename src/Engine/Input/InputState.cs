@@ -59,15 +59,23 @@ public sealed class InputState
         foreach (var (id, pos) in _rawTouches)
         {
             if (!MultiTouchEnabled && _touches.Count > 0) break;
-            var prev = _prevTouches.FindIndex(p => p.Id == id);
+            var prev = IndexOf(_prevTouches, id);
             var phase = prev < 0 ? TouchPhase.Began : _prevTouches[prev].Pos == pos ? TouchPhase.Stationary : TouchPhase.Moved;
             _touches.Add(new Touch(id, pos, phase));
         }
         foreach (var (id, pos) in _prevTouches)
-            if (!_rawTouches.Exists(r => r.Id == id)) _touches.Add(new Touch(id, pos, TouchPhase.Ended));
+            if (IndexOf(_rawTouches, id) < 0) _touches.Add(new Touch(id, pos, TouchPhase.Ended));
         _prevTouches.Clear();
         foreach (var t in _touches)
             if (t.Phase != TouchPhase.Ended) _prevTouches.Add((t.FingerId, t.Position));
+    }
+
+    // A loop, not FindIndex with a lambda: the lambda would capture the id and allocate every frame.
+    private static int IndexOf(List<(int Id, Vector2 Pos)> fingers, int id)
+    {
+        for (var i = 0; i < fingers.Count; i++)
+            if (fingers[i].Id == id) return i;
+        return -1;
     }
 
     /// <summary>The touch with this finger id, if it is still on the screen this frame.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -268,8 +269,9 @@ public sealed class SceneLoader
         {
             var path = owner.Path;
             var typeName = co["type"] is JsonNode tn && tn.GetValueKind() == JsonValueKind.String ? tn.GetValue<string>() : throw Fail(path, "type", "every component needs a \"type\"");
-            var type = ComponentTypes.Find(typeName) ?? throw Fail(path, "type", $"unknown component \"{typeName}\"");
-            var component = (Component)Activator.CreateInstance(type)!;
+            var entry = ComponentTypes.Find(typeName) ?? throw Fail(path, "type", $"unknown component \"{typeName}\"");
+            var type = entry.Type;
+            var component = entry.Create();
             foreach (var (field, value) in co)
             {
                 if (field == "type" || value == null) continue;
@@ -280,7 +282,7 @@ public sealed class SceneLoader
                     _refs.Add((component, member, value, label));
                     continue;
                 }
-                member.Set(component, Convert(value, member.Type, path, label));
+                member.Set(component, Convert(value, member.Type, path, label, member.Get(component)));
                 if (member.OperationTarget is { } target) _operations.Add((component, field, target));
             }
             foreach (var m in MemberSetter.OperationFields(type))
@@ -301,17 +303,17 @@ public sealed class SceneLoader
         private void ResolveReferences()
         {
             foreach (var (owner, member, value, field) in _refs)
-                member.Set(owner, ConvertReference(value, member.Type, owner.GameObject, field));
+                member.Set(owner, ConvertReference(value, member.Type, owner.GameObject, field, member.Get(owner)));
         }
 
-        private object? ConvertReference(JsonNode value, Type type, GameObject owner, string field)
+        private object? ConvertReference(JsonNode value, Type type, GameObject owner, string field, object? existing = null)
         {
             var elem = ElementType(type);
             if (elem != null)
             {
                 if (value is not JsonArray arr) throw Fail(owner.Path, field, "must be a list of object references");
                 var items = arr.Select(v => v == null ? null : ConvertReference(v, elem, owner, field)).ToList();
-                return MakeList(type, elem, items);
+                return MakeList(type, items, existing);
             }
             if (value.GetValueKind() != JsonValueKind.String) throw Fail(owner.Path, field, "an object reference must be a name or a path");
             var text = value.GetValue<string>();
@@ -340,20 +342,25 @@ public sealed class SceneLoader
         {
             foreach (var (owner, field, targetField) in _operations)
             {
-                var m = MemberSetter.Find(owner.GetType(), field)!;
+                var type = ComponentTypes.Of(owner.GetType()).Type;
+                var m = MemberSetter.Find(type, field)!;
                 if (m.Get(owner) is not string { Length: > 0 } op) continue;
-                var targetMember = MemberSetter.Find(owner.GetType(), targetField);
+                var targetMember = MemberSetter.Find(type, targetField);
                 var target = targetMember?.Get(owner) as GameObject;
                 var label = owner.GetType().Name + "." + field;
                 if (target == null) throw Fail(owner.GameObject.Path, label, $"names the operation \"{op}\" but {targetField} is not set");
-                if (!Operations.AnyHas(target.Components, op))
+                // Bound now, while the scene loads, so the first tap finds its delegate ready.
+                var bound = 0;
+                foreach (var c in target.Components)
+                    if (Operations.Bind(c, op) != null) bound++;
+                if (bound == 0)
                     throw Fail(owner.GameObject.Path, label, $"no component of \"{target.Path}\" has an operation \"{op}\"");
             }
         }
 
         // ---- values ----
 
-        private object? Convert(JsonNode value, Type type, string path, string field)
+        private object? Convert(JsonNode value, Type type, string path, string field, object? existing = null)
         {
             try
             {
@@ -380,7 +387,7 @@ public sealed class SceneLoader
                     var items = new List<object?>();
                     for (var i = 0; i < arr.Count; i++)
                         items.Add(arr[i] == null ? null : Convert(arr[i]!, elem, path, $"{field}[{i}]"));
-                    return MakeList(type, elem, items);
+                    return MakeList(type, items, existing);
                 }
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException)
@@ -390,18 +397,24 @@ public sealed class SceneLoader
             throw Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
         }
 
-        private static object MakeList(Type type, Type elem, List<object?> items)
+        // A list field is filled in place (components start with their own empty lists), so no list
+        // type has to be made by reflection; arrays are made from the field's own array type.
+        private static object MakeList(Type type, List<object?> items, object? existing)
         {
             if (type.IsArray)
             {
-                var a = Array.CreateInstance(elem, items.Count);
+                var a = Array.CreateInstanceFromArrayType(type, items.Count);
                 for (var i = 0; i < items.Count; i++) a.SetValue(items[i], i);
                 return a;
             }
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = existing as IList ?? NewList(type);
+            list.Clear();
             foreach (var item in items) list.Add(item);
             return list;
         }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only for a list field left null by its component; the game's lists all start empty.")]
+        private static IList NewList(Type type) => (IList)Activator.CreateInstance(type)!;
 
         private int ReadInt(JsonNode n, string path, string field) =>
             n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<int>(out var v) ? v
@@ -482,7 +495,7 @@ public sealed class SceneLoader
 
         public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 
-        public static MemberSetter? Find(Type type, string name)
+        public static MemberSetter? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
         {
             var f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (f != null && !f.IsInitOnly) return new MemberSetter(f, null);
@@ -491,7 +504,7 @@ public sealed class SceneLoader
             return null;
         }
 
-        public static IEnumerable<MemberSetter> OperationFields(Type type) =>
+        public static IEnumerable<MemberSetter> OperationFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
             type.GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => f.GetCustomAttribute<OperationOfAttribute>() != null)
                 .Select(f => new MemberSetter(f, null));

@@ -10,14 +10,18 @@ namespace LittleDiner.Engine.Scheduling;
 public sealed class Scheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineRunner> _routines = new();
     private readonly List<Invocation> _invokes = new();
+    // Finished runners and calls wait here for reuse, so starting one in play allocates nothing.
+    private readonly Stack<RoutineRunner> _freeRunners = new();
+    private readonly Stack<Invocation> _freeInvokes = new();
     private const double Epsilon = 1e-6;
 
     private sealed class Invocation
     {
         public Component Owner = null!;
         public string Operation = "";
+        public BoundOperation? Bound;
         public double Due;
         public long NotBeforeFrame;
         public float Interval; // below 0: once
@@ -31,60 +35,68 @@ public sealed class Scheduler
         get
         {
             var n = 0;
-            foreach (var r in _routines) if (r.IsRunning) n++;
+            foreach (var r in _routines) if (r.Body != null) n++;
             return n;
         }
     }
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
-        // A handle is never recycled: a component may keep one after its routine ended and stop it later.
-        var r = new Routine();
+        var r = _freeRunners.Count > 0 ? _freeRunners.Pop() : new RoutineRunner();
         r.Owner = owner;
         r.Body = body;
-        r.Generation++;
         _routines.Add(r);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
-    public void Stop(Routine r)
+    public void Stop(Routine routine)
+    {
+        if (routine.Runner is { } r) Stop(r);
+    }
+
+    private static void Stop(RoutineRunner r)
     {
         if (r.Body == null) return;
-        r.Body.Dispose();
+        var body = r.Body;
         r.Body = null;
         r.Owner = null;
+        r.Generation++;
+        body.Dispose();
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines)
-            if (r.Owner == owner) Stop(r);
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner == owner) Stop(_routines[i]);
     }
 
     internal void StopAllOf(GameObject obj)
     {
-        foreach (var r in _routines)
-            if (r.Owner != null && r.Owner.GameObject == obj) Stop(r);
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner is { } owner && owner.GameObject == obj) Stop(_routines[i]);
         foreach (var inv in _invokes)
             if (inv.Owner.GameObject == obj) inv.Cancelled = true;
     }
 
     public void Invoke(Component owner, string operation, float delay, float interval)
     {
-        if (!Operations.Has(owner.GetType(), operation))
+        var bound = Operations.Bind(owner, operation);
+        if (bound == null)
         {
             _runtime.Log.Write($"{owner.GetType().Name} has no operation '{operation}' to call");
             return;
         }
-        _invokes.Add(new Invocation
-        {
-            Owner = owner,
-            Operation = operation,
-            Due = _runtime.Clock.GameTime + Math.Max(0, delay),
-            NotBeforeFrame = _runtime.Clock.Frame + 1,
-            Interval = interval,
-        });
+        var inv = _freeInvokes.Count > 0 ? _freeInvokes.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Operation = operation;
+        inv.Bound = bound;
+        inv.Due = _runtime.Clock.GameTime + Math.Max(0, delay);
+        inv.NotBeforeFrame = _runtime.Clock.Frame + 1;
+        inv.Interval = interval;
+        inv.Cancelled = false;
+        _invokes.Add(inv);
     }
 
     public void CancelInvoke(Component owner, string? operation)
@@ -116,9 +128,18 @@ public sealed class Scheduler
                 inv.Due += Math.Max(inv.Interval, 1e-4f);
                 inv.NotBeforeFrame = clock.Frame + 1;
             }
-            Operations.TryInvoke(inv.Owner, inv.Operation);
+            if (!inv.Owner.IsDestroyed) inv.Bound!.Invoke(null);
         }
-        _invokes.RemoveAll(static i => i.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < _invokes.Count; i++)
+        {
+            var inv = _invokes[i];
+            if (!inv.Cancelled) { _invokes[kept++] = inv; continue; }
+            inv.Owner = null!;
+            inv.Bound = null;
+            _freeInvokes.Push(inv);
+        }
+        _invokes.RemoveRange(kept, _invokes.Count - kept);
 
         count = _routines.Count;
         for (var i = 0; i < count; i++)
@@ -132,17 +153,18 @@ public sealed class Scheduler
             Advance(r);
         }
 
-        // Compact the finished routines away without allocating.
+        // Compact the finished routines away, their runners back to the pool.
         var w = 0;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (r.Body != null) _routines[w++] = r;
+            else _freeRunners.Push(r);
         }
         _routines.RemoveRange(w, _routines.Count - w);
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineRunner r)
     {
         var body = r.Body!;
         var gen = r.Generation;

@@ -8,11 +8,84 @@ public enum LoopType { Restart, PingPong }
 public enum TweenProperty { Position, LocalPosition, Scale, Rotation, LocalRotation, Jump, LocalJump, Color, None }
 
 /// <summary>
-/// One animation of one value of a target object towards an end value. The start value is read
-/// when the tween starts, after its delay; a speed-based tween computes its duration then.
+/// A handle to one animation of one value of a target object towards an end value. The start value
+/// is read when the tween starts, after its delay; a speed-based tween computes its duration then.
 /// Of two tweens on the same value, the one started later is applied later each frame and wins.
+///
+/// The animation behind a handle is pooled and reused once it ended: the handle remembers which use
+/// it was made for, so a handle kept after its tween ended or was killed changes nothing (setters,
+/// Kill and OnComplete do nothing, IsActive is false) and can never drive a later tween.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween
+{
+    private readonly TweenCore? _core;
+    private readonly int _generation;
+
+    internal Tween(TweenCore core)
+    {
+        _core = core;
+        _generation = core.Generation;
+    }
+
+    /// <summary>The animation while it still belongs to this handle.</summary>
+    internal TweenCore? Core => _core != null && _core.Generation == _generation ? _core : null;
+
+    public bool IsActive => Core is { IsActive: true };
+    public GameObject? TargetObject => Core?.Target;
+
+    public Tween SetDelay(float seconds)
+    {
+        if (Core is { } c) c.Delay = seconds;
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        if (Core is { } c) c.EaseType = ease;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="loops"/> times in all (-1: endlessly).</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (Core is { } c)
+        {
+            c.Loops = loops == 0 ? 1 : loops;
+            c.LoopKind = type;
+        }
+        return this;
+    }
+
+    /// <summary>The given duration is a speed (units or degrees per second) instead.</summary>
+    public Tween SetSpeedBased()
+    {
+        if (Core is { } c) c.SpeedBased = true;
+        return this;
+    }
+
+    public Tween SetUpdateRealTime()
+    {
+        if (Core is { } c) c.RealTime = true;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        if (Core is { } c) c.Completed += action;
+        return this;
+    }
+
+    public void Kill()
+    {
+        if (Core is { } c) c.IsActive = false;
+    }
+
+    /// <summary>The signed difference from a to b the shorter way round, in (-180, 180].</summary>
+    public static float DeltaAngle(float a, float b) => TweenCore.DeltaAngle(a, b);
+}
+
+/// <summary>The state of one animation; pooled by the tween runner, reached by the game only through <see cref="Tween"/>.</summary>
+internal sealed class TweenCore
 {
     internal GameObject Target = null!;
     internal TweenProperty Property;
@@ -28,26 +101,40 @@ public sealed class Tween
     internal bool SpeedBased, Started, RealTime, Relative, SpinOnly;
     internal int CompletedLoops;
     internal Action? Completed;
+    internal bool IsActive;
+    /// <summary>Goes up each time the animation is put back in the pool, which makes older handles stale.</summary>
+    internal int Generation;
 
-    public bool IsActive { get; internal set; } = true;
-    public GameObject TargetObject => Target;
-
-    public Tween SetDelay(float seconds) { Delay = seconds; return this; }
-    public Tween SetEase(Ease ease) { EaseType = ease; return this; }
-
-    /// <summary>Plays <paramref name="loops"/> times in all (-1: endlessly).</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    /// <summary>Makes a fresh animation of this object (the pool hands out used ones).</summary>
+    internal void Reset(GameObject target, TweenProperty property, Vector4 to, float duration, byte axes)
     {
-        Loops = loops == 0 ? 1 : loops;
-        LoopKind = type;
-        return this;
+        Target = target;
+        Property = property;
+        Axes = axes;
+        From = default;
+        To = to;
+        Duration = duration;
+        Delay = 0;
+        JumpHeight = 0;
+        Elapsed = DelayElapsed = 0;
+        JumpCount = 1;
+        EaseType = Ease.OutQuad;
+        Loops = 1;
+        LoopKind = LoopType.Restart;
+        SpeedBased = Started = RealTime = Relative = SpinOnly = false;
+        CompletedLoops = 0;
+        Completed = null;
+        IsActive = true;
     }
 
-    /// <summary>The given duration is a speed (units or degrees per second) instead.</summary>
-    public Tween SetSpeedBased() { SpeedBased = true; return this; }
-    public Tween SetUpdateRealTime() { RealTime = true; return this; }
-    public Tween OnComplete(Action action) { Completed += action; return this; }
-    public void Kill() => IsActive = false;
+    /// <summary>Retires the animation: every handle to it goes stale.</summary>
+    internal void Retire()
+    {
+        Generation++;
+        IsActive = false;
+        Target = null!;
+        Completed = null;
+    }
 
     internal bool IsRotation => Property is TweenProperty.Rotation or TweenProperty.LocalRotation;
 
@@ -119,8 +206,7 @@ public sealed class Tween
 
     private static Vector3 Wrap(Vector3 e) => new(GameObject.Wrap360(e.X), GameObject.Wrap360(e.Y), GameObject.Wrap360(e.Z));
 
-    /// <summary>The signed difference from a to b the shorter way round, in (-180, 180].</summary>
-    public static float DeltaAngle(float a, float b)
+    internal static float DeltaAngle(float a, float b)
     {
         var d = (b - a) % 360f;
         if (d > 180f) d -= 360f;

@@ -11,7 +11,7 @@ public static class TweenExtensions
     private static Tween Make(GameObject target, TweenProperty property, Vector4 to, float duration, byte axes = XYZ)
     {
         var runtime = target.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("tween outside a runtime");
-        return runtime.Tweens.Add(new Tween { Target = target, Property = property, To = to, Duration = duration, Axes = axes });
+        return runtime.Tweens.Add(target, property, to, duration, axes);
     }
 
     private static Vector4 V(Vector3 v) => new(v, 0);
@@ -45,8 +45,8 @@ public static class TweenExtensions
     public static Tween RotateBy(this GameObject o, Vector3 by, float time)
     {
         var t = Make(o, TweenProperty.LocalRotation, V(by), time);
-        t.Relative = true;
-        t.SpinOnly = true;
+        t.Core!.Relative = true;
+        t.Core.SpinOnly = true;
         return t;
     }
 
@@ -58,8 +58,8 @@ public static class TweenExtensions
 
     private static Tween Init(Tween t, float height, int jumps)
     {
-        t.JumpHeight = height;
-        t.JumpCount = Math.Max(1, jumps);
+        t.Core!.JumpHeight = height;
+        t.Core.JumpCount = Math.Max(1, jumps);
         return t;
     }
 

@@ -6,16 +6,20 @@ namespace LittleDiner.Engine.Tweening;
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<TweenCore> _tweens = new();
+    // Ended animations wait here for reuse, so a tween started in play allocates nothing.
+    private readonly Stack<TweenCore> _free = new();
 
     internal TweenRunner(Runtime runtime) => _runtime = runtime;
 
     public int Count => _tweens.Count;
 
-    internal Tween Add(Tween t)
+    internal Tween Add(GameObject target, TweenProperty property, System.Numerics.Vector4 to, float duration, byte axes)
     {
+        var t = _free.Count > 0 ? _free.Pop() : new TweenCore();
+        t.Reset(target, property, to, duration, axes);
         _tweens.Add(t);
-        return t;
+        return new Tween(t);
     }
 
     /// <summary>Kills every tween of an object (and, when asked, of its descendants).</summary>
@@ -32,7 +36,6 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal void Clear() => _tweens.Clear();
 
     internal void Tick()
     {
@@ -56,11 +59,19 @@ public sealed class TweenRunner
 
         var w = 0;
         for (var i = 0; i < _tweens.Count; i++)
-            if (_tweens[i].IsActive) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (t.IsActive) _tweens[w++] = t;
+            else
+            {
+                t.Retire();
+                _free.Push(t);
+            }
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
-    private static void Step(Tween t, float dt)
+    private static void Step(TweenCore t, float dt)
     {
         if (t.Duration <= 0f)
         {
@@ -86,7 +97,7 @@ public sealed class TweenRunner
         t.Apply(backwards ? 1f - f : f);
     }
 
-    private static void Finish(Tween t)
+    private static void Finish(TweenCore t)
     {
         t.IsActive = false;
         t.Completed?.Invoke();

@@ -42,7 +42,7 @@ public abstract class UIElement : Component
 
     public bool ContainsWorldPoint(Vector3 world)
     {
-        if (!GameObject.TryInvert(GameObject.LocalToWorld, out var inv)) return false;
+        if (!GameObject.TryGetWorldToLocal(out var inv)) return false;
         var p = Vector3.Transform(world, inv);
         return MathF.Abs(p.X) <= Size.X / 2f && MathF.Abs(p.Y) <= Size.Y / 2f;
     }

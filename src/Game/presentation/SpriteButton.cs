@@ -144,7 +144,8 @@ public sealed class SpriteButton : Component
         var ray = RayThrough(screen);
         if (!_box!.Raycast(ray, 1e8f, out var distance)) return false;
         if (checkUi && Runtime.IsOverUi(screen)) return false;
-        return !Runtime.Raycast(ray, distance - 0.01f, out _);
+        // The nearest hit of this ray is shared by every button that asks this frame.
+        return !(Runtime.NearestHit(ray, out var nearest) && nearest.Distance <= distance - 0.01f);
     }
 
     private Ray RayThrough(Vector2 screen) => viewCamera != null && !viewCamera.IsDestroyed

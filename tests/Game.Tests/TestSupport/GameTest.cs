@@ -16,7 +16,11 @@ public abstract class GameTest : IDisposable
     private HeadlessHost? _host;
 
     // Test components (recorders, probes) may be named in test scenes like the game's own.
-    static GameTest() => ComponentTypes.Register(typeof(GameTest).Assembly);
+    static GameTest()
+    {
+        GameComponents.Register();
+        ComponentTypes.Register(typeof(GameTest).Assembly);
+    }
 
     protected GameTest(int seed = 0)
     {

@@ -1,0 +1,52 @@
+using LittleDiner.Engine.Scenes;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// Every component of the game that a scene file may name. A new component class is added here,
+/// one line, or scenes naming it fail to load with "unknown component" (a test checks that every
+/// component class of the game is listed). Registering each type by name keeps its fields and
+/// operations in a trimmed, ahead-of-time build.
+/// </summary>
+public static class GameComponents
+{
+    private static bool _registered;
+
+    /// <summary>Registers the game's components with the scene loader (once; later calls do nothing).</summary>
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        // shell/
+        ComponentTypes.Register<BgSoundScript>();
+        ComponentTypes.Register<CPShow>();
+        ComponentTypes.Register<DataLoader>();
+        ComponentTypes.Register<GetGameObject>();
+        ComponentTypes.Register<GetName>();
+        ComponentTypes.Register<HiddenWhileShown>();
+        ComponentTypes.Register<LevelButtonLook>();
+        ComponentTypes.Register<LoadingScreen>();
+        ComponentTypes.Register<MainMenu>();
+        ComponentTypes.Register<SelectionBurger>();
+        ComponentTypes.Register<SelectionManager>();
+        ComponentTypes.Register<Splash>();
+        // kitchen/
+        ComponentTypes.Register<CharacterManager>();
+        ComponentTypes.Register<CoinManager>();
+        ComponentTypes.Register<DrinkManager>();
+        ComponentTypes.Register<PlaceHolderManager>();
+        // stations/
+        ComponentTypes.Register<FastFoodManager>();
+        ComponentTypes.Register<HotdogManager>();
+        // presentation/
+        ComponentTypes.Register<Drag9>();
+        ComponentTypes.Register<Helper>();
+        ComponentTypes.Register<ScaleBtnEffect>();
+        ComponentTypes.Register<SpriteButton>();
+        // ads/
+        ComponentTypes.Register<DemoAds>();
+        ComponentTypes.Register<DesktopAdsOverlay>();
+        ComponentTypes.Register<GotoSampleScene>();
+        ComponentTypes.Register<Mediation>();
+    }
+}
