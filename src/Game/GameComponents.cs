@@ -30,6 +30,7 @@ public static class GameComponents
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();
+        ComponentTypes.Register<TroubleCard>();
         // kitchen/
         ComponentTypes.Register<CharacterManager>();
         ComponentTypes.Register<CoinManager>();
