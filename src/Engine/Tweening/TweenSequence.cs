@@ -47,15 +47,16 @@ public sealed class TweenSequence
     public TweenSequence AppendCallback(Action action)
     {
         var runtime = _owner.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("sequence outside a runtime");
-        var call = runtime.Tweens.Add(new Tween { Target = _owner, Property = TweenProperty.None, Duration = 0, Axes = 0 });
+        var call = runtime.Tweens.Add(_owner, TweenProperty.None, default, 0, 0);
         call.OnComplete(action);
         _lastStart = _end;
         Place(call, _end);
         return this;
     }
 
-    private void Place(Tween tween, float at)
+    private void Place(Tween handle, float at)
     {
+        if (handle.Core is not { } tween) return; // a tween that already ended has no place left
         if (tween.SpeedBased) throw new InvalidOperationException("a speed-based tween has no fixed length to place in a sequence");
         tween.Delay += at;
         var plays = tween.Loops < 0 ? throw new InvalidOperationException("an endless tween never ends its sequence") : tween.Loops;
