@@ -217,6 +217,7 @@ public sealed class CharacterManager : Component
 
         if (GetGameObject.ClickedGameObject is not { ChildCount: > 0 } tapped) return;
         var item = StationMotions.SpriteName(tapped.GetChild(0));
+        var counter = FindObjectOfType<PlaceHolderManager>();
         foreach (var waiting in goList)
         {
             if (waiting == null) continue;
@@ -224,6 +225,8 @@ public sealed class CharacterManager : Component
             for (var k = 0; k < 3; k++)
             {
                 var place = places.GetChild(k);
+                // A place whose item is already on its way is taken, though it still shows the order.
+                if (counter != null && counter.IsAwaited(place.Name)) continue;
                 if (!Fits(StationMotions.SpriteName(place), item)) continue;
                 Target = place.Name;
                 break;
@@ -274,14 +277,16 @@ public sealed class CharacterManager : Component
 
     // ---- the end of the level ----
 
-    /// <summary>Stops the calls, decides the result and shows its panel a third of the patience time later.</summary>
+    /// <summary>Stops the calls and, a third of the patience time later, decides the result and shows its panel.</summary>
     public IEnumerator<Wait> LoadFinalPanel()
     {
         CancelInvoke(nameof(CallCustomer));
         if (Counter is not { } counter) yield break;
         var play = GameManager3.Instance;
-        var complete = play.TargetMoney >= counter.CustomerCounter * 40;
         yield return Wait.ForSeconds(counter.barTime / 3);
+        // Decided as the panel opens: coins the child banked during the wait count, and the
+        // panel's figure always agrees with its result.
+        var complete = play.TargetMoney >= counter.CustomerCounter * 40;
 
         var helper = StationMotions.Helper(Runtime);
         if (complete)

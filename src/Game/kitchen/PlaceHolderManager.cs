@@ -71,6 +71,8 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     // Items on their way to an order: until they are back on their holder, hidden, a second tap
     // must not send the same item to a second order.
     private readonly HashSet<GameObject> _flying = new();
+    // Order places with an item on its way: taken, until the item has arrived and marked them served.
+    private readonly HashSet<string> _awaited = new(StringComparer.Ordinal);
     private readonly List<IGlassRefiller> _refillers = new();
 
     /// <summary>Whether a tapped item is thrown away instead of served.</summary>
@@ -154,6 +156,9 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     /// <summary>The item is on its way to an order: it is no longer on its holder to change.</summary>
     public bool IsFlying(GameObject item) => _flying.Contains(item);
 
+    /// <summary>An item is on its way to that order place: the place is taken.</summary>
+    public bool IsAwaited(string orderPlace) => _awaited.Contains(orderPlace);
+
     /// <summary>The coin waiting at counter place <paramref name="place"/> (1 to 4) is taken: its value, and the place is empty.</summary>
     public int TakeCounterCoin(int place)
     {
@@ -163,8 +168,11 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         return value;
     }
 
-    /// <summary>A paying customer leaves a coin at counter place <paramref name="place"/> (1 to 4).</summary>
-    public void LeaveCounterCoin(int place, int value) => CounterCoinAt(place) = value;
+    /// <summary>
+    /// A paying customer leaves a coin at counter place <paramref name="place"/> (1 to 4). A coin
+    /// still waiting there from an earlier visit is not lost: the two add up.
+    /// </summary>
+    public void LeaveCounterCoin(int place, int value) => CounterCoinAt(place) += value;
 
     private ref int CounterCoinAt(int place)
     {
@@ -334,6 +342,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             .Append(go.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));
         if (place != null) flight.AppendInterval(0.02f).Append(place.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));
         _flying.Add(go);
+        _awaited.Add(target);
         StartRoutine(Land(go));
         StartRoutine(CallBackOrderMatch(target));
     }
@@ -348,6 +357,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     public IEnumerator<Wait> CallBackOrderMatch(string target)
     {
         yield return Wait.ForSeconds(0.46f);
+        _awaited.Remove(target);
         var place = Find(target);
         place?.ScaleXY(1, 1, 0.1f).SetEase(Ease.InOutBack);
         Find("p_match")?.GetComponent<ParticleEmitter>()?.Play();

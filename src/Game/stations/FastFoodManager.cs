@@ -18,9 +18,10 @@ public sealed class FastFoodManager : Component
     /// <summary>The fries trays; child 0 of each is its portion. Trays after the first need their upgrade.</summary>
     public List<GameObject> ChipsTray = new();
 
-    // Hotdogs and the chicken piece are finished as they are.
+    // Hotdogs and the chicken piece are finished as they are; a bare bun waits for its patty
+    // (its own name holds topping letters, so a topping on it would find no picture).
     private static readonly HashSet<string> TakesNoTopping = new(StringComparer.Ordinal)
-        { "ht", "ht-meat", "ht-red", "ht-yellow", "Fill-Chicken-Piece" };
+        { "ht", "ht-meat", "ht-red", "ht-yellow", "Fill-Chicken-Piece", "burger icon" };
 
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 

@@ -148,25 +148,27 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
     }
 
     [Theory]
-    [InlineData(40, true)]
-    [InlineData(39, false)]
-    public void The_level_ends_complete_at_forty_coins_a_customer_and_shows_its_panel_a_third_of_the_patience_later(int earned, bool complete)
+    [InlineData(40, 0, true)]
+    [InlineData(39, 0, false)]
+    [InlineData(15, 25, true)] // banked while the panel was coming: the level is won, not "failed" with 40 shown
+    [InlineData(10, 25, false)]
+    public void The_level_ends_complete_at_forty_coins_a_customer_and_shows_its_panel_a_third_of_the_patience_later(int earned, int duringWait, bool complete)
     {
         OpenKitchen();
         Counter.CustomerCounter = 1; // a short level: two customers, the third call ends it
         WaitFor(() => Customers.countCustomer == 2, 60, "two customers");
         GameManager3.Instance.TargetMoney = earned;
         WaitFor(() => !Customers.IsInvoking("CallCustomer"), 30, "the deciding call");
-        var decided = Now;
-        GameManager3.Instance.TargetMoney += 25; // collected during the wait: shown, but the result stands
+        var ended = Now;
+        GameManager3.Instance.TargetMoney += duringWait;
 
         var panel = complete ? "LevelComplete" : "LevelFailed";
         var other = complete ? "LevelFailed" : "LevelComplete";
         WaitFor(() => Shows(panel), 15, panel);
-        Assert.InRange(Now - decided, Counter.barTime / 3 - 0.02, Counter.barTime / 3 + 0.05);
+        Assert.InRange(Now - ended, Counter.barTime / 3 - 0.02, Counter.barTime / 3 + 0.05);
         Assert.False(Shows(other));
         Assert.False(Shows("bg"), "the ingredient buttons are put away");
-        Assert.Equal("Earn " + (earned + 25), Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
+        Assert.Equal("Earn " + (earned + duringWait), Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
         Run(0.2f);
         Assert.Contains(complete ? "s_win" : "s_lose", Runtime.Audio.History);
     }
