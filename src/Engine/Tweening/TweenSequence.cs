@@ -9,8 +9,9 @@ namespace LittleDiner.Engine.Tweening;
 /// they were added, so a later one on the same value still wins); the sequence only places them
 /// in time by their delays, so a tween's own delay counts from its place.
 /// A sequence's tweens use fixed durations: a speed-based leg has no length until it starts.
+/// A small value (nothing to allocate): keep the one a chain returns to go on appending.
 /// </summary>
-public sealed class TweenSequence
+public struct TweenSequence
 {
     private readonly GameObject _owner;
     private float _end, _lastStart;

@@ -25,6 +25,9 @@ public sealed class FastFoodManager : Component
 
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
+    // Made once, so that a tap allocates only the routine it starts.
+    private Func<GameObject, IEnumerator<Wait>>? _cookPatty, _cookChicken;
+
     protected override void Start()
     {
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
@@ -34,12 +37,12 @@ public sealed class FastFoodManager : Component
 
     public void ChickenBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), CookChicken);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), _cookChicken ??= CookChicken);
     }
 
     public void MeatBallBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), Cook);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), _cookPatty ??= Cook);
     }
 
     /// <summary>The patty: done, it pops in again as "meat-cooked".</summary>
