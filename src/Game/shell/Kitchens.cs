@@ -84,13 +84,16 @@ public static class Kitchens
         "PizzaKitchen", "pizza_", "", "PizzaBtn", "PizzaLevels", IsCounterKitchen: false,
         Array.Empty<Vector3>(), GlassRefill.Station, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem);
 
+    // Asked on every holder check during play: walked as an array, which allocates nothing.
+    private static readonly Kitchen[] Rows = { Fish, Pizza, Donut, Burger };
+
     /// <summary>Every kitchen, in the order the selection screen compares a touched button.</summary>
-    public static readonly IReadOnlyList<Kitchen> All = new[] { Fish, Pizza, Donut, Burger };
+    public static IReadOnlyList<Kitchen> All => Rows;
 
     /// <summary>The kitchen played in that scene, or null for a scene that is no kitchen.</summary>
     public static Kitchen? ForScene(string? scene)
     {
-        foreach (var k in All)
+        foreach (var k in Rows)
             if (k.Scene == scene) return k;
         return null;
     }
@@ -98,7 +101,7 @@ public static class Kitchens
     /// <summary>The kitchen whose selection button has that name, or null.</summary>
     public static Kitchen? ForButton(string? button)
     {
-        foreach (var k in All)
+        foreach (var k in Rows)
             if (k.Button == button) return k;
         return null;
     }
