@@ -27,6 +27,7 @@ public static class GameComponents
         ComponentTypes.Register<LevelButtonLook>();
         ComponentTypes.Register<LoadingScreen>();
         ComponentTypes.Register<MainMenu>();
+        ComponentTypes.Register<OfferWall>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();
@@ -39,6 +40,9 @@ public static class GameComponents
         // stations/
         ComponentTypes.Register<FastFoodManager>();
         ComponentTypes.Register<HotdogManager>();
+        // pizza/
+        ComponentTypes.Register<PizzaCharacterManager>();
+        ComponentTypes.Register<PizzaKitchenManager>();
         // presentation/
         ComponentTypes.Register<Drag9>();
         ComponentTypes.Register<Helper>();
