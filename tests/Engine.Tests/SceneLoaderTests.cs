@@ -186,6 +186,64 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Contains("field \"Link.Till\"", e.Message, StringComparison.Ordinal);
         Assert.Contains("Counter", e.Message, StringComparison.Ordinal);
     }
+    // ---- shared templates files ----
+
+    private const string SharedStove = """{ "templates": { "Stove": { "name": "Stove", "sprite": "box", "children": [ { "name": "Knob" } ] } } }""";
+
+    private static string? Shared(string name) => name switch
+    {
+        "Stoves" => SharedStove,
+        "Odd" => """{ "templates": {}, "objects": [] }""",
+        "Broken" => """{ "templates": { "Stove": """,
+        _ => null,
+    };
+
+    [Fact]
+    public void ASceneBuildsOnTheTemplatesOfAFileItIncludes()
+    {
+        var text = """{ "include": ["Stoves"], "objects": [ { "name": "Grill", "template": "Stove", "order": 4 } ] }""";
+        var grill = SceneLoader.BuildFromText(text, "kitchen.json", _rt, Shared)[0];
+        Assert.Equal(("box", 4), (grill.GetComponent<SpriteRenderer>()!.Sprite!.Name, grill.GetComponent<SpriteRenderer>()!.SortingOrder));
+        Assert.NotNull(grill.FindChild("Knob"));
+    }
+
+    public static TheoryData<string, string, string?, string> BrokenIncludes() => new()
+    {
+        // scene's top-level fields, file the message starts with, field, a word the message must show
+        { """ "include": ["Ovens"] """, "kitchen.json", "include", "shared/Ovens.json" },
+        { """ "include": "Stoves" """, "kitchen.json", "include", "list" },
+        { """ "include": [7] """, "kitchen.json", "include", "name" },
+        { """ "include": ["Odd"] """, "shared/Odd.json", "objects", "only" },
+        { """ "include": ["Broken"] """, "shared/Broken.json", null, "JSON" },
+        { """ "include": ["Stoves"], "templates": { "Stove": { "name": "S" } } """, "kitchen.json", null, "twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIncludes))]
+    public void ABrokenIncludeFailsWithAMessageNamingTheFileAndField(string top, string file, string? field, string mention)
+    {
+        var text = "{" + top + """, "objects": [ { "name": "Grill" } ] }""";
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(text, "kitchen.json", _rt, Shared));
+        Assert.StartsWith(file, e.Message, StringComparison.Ordinal);
+        if (field != null) Assert.Contains($"field \"{field}\"", e.Message, StringComparison.Ordinal);
+        Assert.Contains(mention, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALoaderReadsIncludedFilesFromTheSharedFolderBesideTheScenes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "littlediner-scenes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, SceneLoader.SharedFolder));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SceneLoader.SharedFolder, "Stoves.json"), SharedStove);
+            File.WriteAllText(Path.Combine(dir, "Kitchen.json"), """{ "include": ["Stoves"], "objects": [ { "name": "Grill", "template": "Stove" } ] }""");
+            var loader = new SceneLoader(dir);
+            Assert.NotNull(loader.Build("Kitchen", _rt)[0].FindChild("Knob"));
+            Assert.Equal(["Kitchen"], loader.SceneNames); // a shared file is no scene
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }
 
 /// <summary>Object and component references of each kind a scene can give.</summary>

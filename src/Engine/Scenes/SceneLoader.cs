@@ -26,6 +26,10 @@ namespace LittleDiner.Engine.Scenes;
 /// Object references are a unique name, a path from the root ("/A/B") or from the object itself
 /// ("./child"); sprites and sounds are names. Anything unknown fails the load with one message
 /// that names the file, the object path and the field.
+///
+/// A scene may also take templates from shared files: "include": [ NAME, ... ] reads
+/// shared/NAME.json beside the scenes, a file of { "templates": { ... } } only, so that the
+/// kitchens build their common pieces from one definition. A template name may be defined once.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -47,6 +51,9 @@ public sealed class SceneLoader
 
     private string PathOf(string scene) => Path.Combine(_directory, scene + ".json");
 
+    /// <summary>The folder of the templates files that scenes include.</summary>
+    public const string SharedFolder = "shared";
+
     // A scene name comes from the command line or a scene file: keep it inside the scenes folder.
     private static bool IsSafeName(string scene) =>
         scene.Length > 0 && scene.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && scene != "." && scene != "..";
@@ -61,10 +68,30 @@ public sealed class SceneLoader
         {
             throw SceneLoadException.At(file, null, null, "cannot be read: " + e.Message);
         }
-        return BuildFromText(text, file, runtime);
+        return BuildFromText(text, file, runtime, ReadShared);
     }
 
-    public static IReadOnlyList<GameObject> BuildFromText(string json, string file, Runtime runtime)
+    /// <summary>The text of an included templates file, or null when there is none of that name.</summary>
+    private string? ReadShared(string name)
+    {
+        if (!IsSafeName(name)) return null;
+        var path = Path.Combine(_directory, SharedFolder, name + ".json");
+        if (!File.Exists(path)) return null;
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw SceneLoadException.At(SharedFolder + "/" + name + ".json", null, null, "cannot be read: " + e.Message);
+        }
+    }
+
+    /// <param name="shared">Finds the text of an included templates file by name (null: not there).</param>
+    public static IReadOnlyList<GameObject> BuildFromText(string json, string file, Runtime runtime, Func<string, string?>? shared = null)
+    {
+        var top = ParseTop(json, file);
+        return new Builder(file, runtime, top, shared).Run();
+    }
+
+    private static JsonObject ParseTop(string json, string file)
     {
         JsonNode? root;
         try
@@ -77,8 +104,7 @@ public sealed class SceneLoader
             var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
             throw SceneLoadException.At(file, null, null, $"not valid JSON{line}: {e.Message}");
         }
-        if (root is not JsonObject top) throw SceneLoadException.At(file, null, null, "the file must be a JSON object");
-        return new Builder(file, runtime, top).Run();
+        return root as JsonObject ?? throw SceneLoadException.At(file, null, null, "the file must be a JSON object");
     }
 
     private sealed class Builder
@@ -92,12 +118,14 @@ public sealed class SceneLoader
         private int _expansions;
         private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
         private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
+        private readonly Func<string, string?>? _shared;
 
-        public Builder(string file, Runtime runtime, JsonObject top)
+        public Builder(string file, Runtime runtime, JsonObject top, Func<string, string?>? shared)
         {
             _file = file;
             _runtime = runtime;
             _top = top;
+            _shared = shared;
         }
 
         private SceneLoadException Fail(string? path, string? field, string problem) => SceneLoadException.At(_file, path, field, problem);
@@ -105,10 +133,10 @@ public sealed class SceneLoader
         public IReadOnlyList<GameObject> Run()
         {
             foreach (var key in _top.Select(p => p.Key))
-                if (key is not ("templates" or "objects")) throw Fail(null, key, "unknown top-level field (expected \"templates\" and \"objects\")");
+                if (key is not ("include" or "templates" or "objects")) throw Fail(null, key, "unknown top-level field (expected \"include\", \"templates\" and \"objects\")");
+            IncludeShared();
             if (_top["templates"] is JsonObject templates)
-                foreach (var (name, node) in templates)
-                    _templates[name] = node as JsonObject ?? throw Fail(name, null, "a template must be an object");
+                AddTemplates(templates, _file);
             if (_top["objects"] is not JsonArray objects) throw Fail(null, "objects", "missing list of objects");
             foreach (var node in objects)
             {
@@ -121,6 +149,31 @@ public sealed class SceneLoader
         }
 
         // ---- templates ----
+
+        private void IncludeShared()
+        {
+            if (_top["include"] is not JsonNode node) return;
+            if (node is not JsonArray names) throw Fail(null, "include", "must be a list of shared templates file names");
+            foreach (var n in names)
+            {
+                var name = n?.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Fail(null, "include", "every entry must be a name");
+                var file = SharedFolder + "/" + name + ".json";
+                var text = _shared?.Invoke(name) ?? throw Fail(null, "include", $"no shared templates file \"{file}\"");
+                var shared = ParseTop(text, file);
+                foreach (var key in shared.Select(p => p.Key))
+                    if (key != "templates") throw SceneLoadException.At(file, null, key, "a shared file holds only \"templates\"");
+                if (shared["templates"] is JsonObject templates) AddTemplates(templates, file);
+            }
+        }
+
+        private void AddTemplates(JsonObject templates, string file)
+        {
+            foreach (var (name, node) in templates)
+            {
+                if (_templates.ContainsKey(name)) throw SceneLoadException.At(file, name, null, $"template \"{name}\" is defined twice (once in an included file)");
+                _templates[name] = node as JsonObject ?? throw SceneLoadException.At(file, name, null, "a template must be an object");
+            }
+        }
 
         private JsonObject Expand(JsonObject o, string? parentPath, int depth)
         {

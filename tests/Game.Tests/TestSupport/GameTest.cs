@@ -90,6 +90,14 @@ public abstract class GameTest : IDisposable
         CopyIfPresent(Path.Combine(from, "sounds", "sounds.json"), Path.Combine(to, "sounds", "sounds.json"));
         foreach (var scene in Directory.GetFiles(Path.Combine(from, "scenes"), "*.json"))
             File.Copy(scene, Path.Combine(to, "scenes", Path.GetFileName(scene)));
+        // The templates files the kitchens include.
+        var shared = Path.Combine(from, "scenes", SceneLoader.SharedFolder);
+        if (Directory.Exists(shared))
+        {
+            Directory.CreateDirectory(Path.Combine(to, "scenes", SceneLoader.SharedFolder));
+            foreach (var file in Directory.GetFiles(shared, "*.json"))
+                File.Copy(file, Path.Combine(to, "scenes", SceneLoader.SharedFolder, Path.GetFileName(file)));
+        }
     }
 
     private static void CopyIfPresent(string from, string to)
