@@ -16,6 +16,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+    /// <summary>The pace of this run ("--pace"), or null for the remembered one.</summary>
+    public Game.Pace? Pace { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -30,6 +32,8 @@ public sealed record AppOptions
           --screenshot FILE  save the last frame as a PNG when stopping (window only)
           --fullscreen       start in full screen (F11 toggles)
           --mute             no sound for this run (M toggles and remembers)
+          --pace PACE        relaxed or classic for this run; the grown-ups'
+                             corner's remembered choice is left alone
           --help             show this text
 
         Exit codes: 0 clean stop, 2 bad option, 3 scene missing or broken, 4 broken assets,
@@ -70,6 +74,10 @@ public sealed record AppOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--mute": o = o with { Mute = true }; break;
+                    case "--pace":
+                        var paceText = Value();
+                        o = o with { Pace = Game.LevelPace.TryParse(paceText, out var pace) ? pace : throw new FormatException($"--pace needs relaxed or classic, not \"{paceText}\"") };
+                        break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new FormatException($"unknown option \"{arg}\"");
                 }

@@ -77,6 +77,8 @@ public static class Launcher
         {
             // A scene broken later on the road shows a card with a way home instead of freezing.
             host.Runtime.TroubleScene = TroubleCard.SceneName;
+            Game.LevelPace.ThisRun = options.Pace;
+            Game.SoundLevels.Apply(host.Runtime);
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
             var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
             var catalog = host.Runtime.Sprites;

@@ -19,6 +19,9 @@ public sealed class LauncherTests : IDisposable
     [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a number")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--pace", "Classic" }, null)]
+    [InlineData(new[] { "--pace", "fast" }, "--pace needs relaxed or classic, not \"fast\"")]
+    [InlineData(new[] { "--pace" }, "--pace needs a value")]
     public void OptionsAreCheckedWithAClearMessage(string[] args, string? error)
     {
         var options = AppOptions.Parse(args, out var message);
@@ -39,6 +42,20 @@ public sealed class LauncherTests : IDisposable
     {
         var o = AppOptions.Parse(new[] { "--data-dir", "d", "--scene", "Burger", "--seed", "42", "--seconds", "1.5", "--screenshot", "s.png", "--mute" }, out _)!;
         Assert.Equal(("d", "Burger", 42, 1.5f, "s.png", true, false), (o.DataDir, o.Scene, o.Seed, o.Seconds, o.Screenshot, o.Mute, o.Headless));
+        Assert.Null(o.Pace);
+        Assert.Equal(Game.Pace.Relaxed, AppOptions.Parse(new[] { "--pace", "relaxed" }, out _)!.Pace);
+    }
+
+    [Fact]
+    public void A_pace_for_one_run_leaves_the_remembered_pace_alone()
+    {
+        File.WriteAllText(Path.Combine(_data, "settings.json"), "{ \"pace\": 1 }");
+        var (code, _, _) = Launch("--data-dir", _data, "--headless", "--seconds", "0", "--pace", "relaxed");
+        Assert.Equal(Launcher.Ok, code);
+        Assert.Equal(Game.Pace.Relaxed, Game.LevelPace.ThisRun);
+        Assert.Contains("\"pace\": 1", File.ReadAllText(Path.Combine(_data, "settings.json")));
+        Launch("--data-dir", _data, "--headless", "--seconds", "0");
+        Assert.Null(Game.LevelPace.ThisRun);
     }
 
     private (int Code, string Out, string Err) Launch(params string[] args)

@@ -12,7 +12,7 @@ namespace LittleDiner.Desktop.Tests;
 /// </summary>
 public sealed class RoadWindowTests : IDisposable
 {
-    private const string Accept = "450 520", Play = "640 490", BurgerKitchen = "240 396", Level1 = "296 251", CloseAd = "1060 110";
+    private const string Decline = "745 510", Play = "640 490", BurgerKitchen = "240 396", Level1 = "296 251", CloseAd = "1060 110";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("ld-road-").FullName;
 
@@ -57,13 +57,13 @@ public sealed class RoadWindowTests : IDisposable
         using (splash)
         {
             AssertNear(splash, 300, 110, (0x5e, 0xc6, 0xf2), "the consent panel's blue header");
-            AssertNear(splash, 290, 540, (0x6c, 0xd4, 0x6c), "the green accept button");
+            AssertNear(splash, 425, 530, (0x6c, 0xd4, 0x6c), "the green yes button");
         }
         var settings = Path.Combine(data, "settings.json");
         Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("consent", StringComparison.Ordinal), "consent stored without a click");
 
         var (log, level) = RunRoad(data, 19, $"""
-            sleep 0.5; click {Accept}
+            sleep 0.5; click {Decline}
             sleep 6; click {Play}
             sleep 1.5; click {BurgerKitchen}
             sleep 1.5; click {Level1}
@@ -74,7 +74,7 @@ public sealed class RoadWindowTests : IDisposable
             """);
         using (level)
         {
-            Assert.Contains("\"consent\": 1", File.ReadAllText(settings));
+            Assert.Contains("\"consent\": 2", File.ReadAllText(settings)); // "no" plays the whole road
             Assert.Contains("opening \"Burger\" at level 1", log);
             Assert.DoesNotContain("could not be loaded", log);
             // The interstitial was closed: the middle of the screen is the kitchen, not the ad's card.
@@ -99,7 +99,7 @@ public sealed class RoadWindowTests : IDisposable
         var screens = new (string Name, double Seconds, string Steps)[]
         {
             ("road_splash", 2.5, "sleep 0.5"),
-            ("road_menu", 7.5, $"sleep 0.5; click {Accept}"),
+            ("road_menu", 7.5, $"sleep 0.5; click {Decline}"),
             ("road_selection", 7, $"sleep 5.5; click {Play}"),
             ("road_levels", 8.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}"),
             ("road_loading", 10.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}; sleep 1.5; click {Level1}"),

@@ -112,7 +112,7 @@ public sealed unsafe class SoundPlayer : IDisposable
         var previous = clip.Owners[v];
         if (previous != null && _playing.TryGetValue(previous, out var p) && p.Clip == clip && p.Voice == v) _playing.Remove(previous);
         clip.Owners[v] = owner;
-        Raylib.SetSoundVolume(clip.Voices[v], Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(clip.Voices[v], source.Runtime.Audio.VolumeOf(source));
         Raylib.PlaySound(clip.Voices[v]);
         return v;
     }
@@ -131,7 +131,7 @@ public sealed unsafe class SoundPlayer : IDisposable
         }
         if (clip.LoopOwner is { } other && other != source) _playing.Remove(other);
         Raylib.StopMusicStream(clip.Loop);
-        Raylib.SetMusicVolume(clip.Loop, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetMusicVolume(clip.Loop, source.Runtime.Audio.VolumeOf(source));
         Raylib.PlayMusicStream(clip.Loop);
         clip.LoopOwner = source;
         clip.LoopPlaying = true;
@@ -162,7 +162,12 @@ public sealed unsafe class SoundPlayer : IDisposable
     {
         if (!IsReady) return;
         foreach (var clip in _clips.Values)
-            if (clip.LoopPlaying) Raylib.UpdateMusicStream(clip.Loop);
+        {
+            if (!clip.LoopPlaying) continue;
+            // The grown-ups' volume may change while a loop plays.
+            if (clip.LoopOwner is { IsDestroyed: false } owner) Raylib.SetMusicVolume(clip.Loop, owner.Runtime.Audio.VolumeOf(owner));
+            Raylib.UpdateMusicStream(clip.Loop);
+        }
         // A source destroyed without a stop (its scene was unloaded) must not keep its stream going.
         foreach (var (source, _) in _playing)
             if (source.IsDestroyed) _gone.Add(source);

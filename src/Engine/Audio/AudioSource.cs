@@ -25,6 +25,14 @@ public sealed class AudioQueue
     /// <summary>Every clip name started since the last <see cref="ClearHistory"/>, in order (for tests and logs).</summary>
     public List<string> History { get; } = new();
     public bool KeepHistory { get; set; }
+    /// <summary>Loudness of the music sources, 0 to 1 (the player applies it to what plays now too).</summary>
+    public float MusicVolume { get; set; } = 1f;
+    /// <summary>Loudness of every other sound, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The loudness a source plays at now: its own volume times its kind's.</summary>
+    public float VolumeOf(AudioSource source) =>
+        Math.Clamp(source.Volume * (source.IsMusic ? MusicVolume : EffectsVolume), 0f, 1f);
 
     internal void Add(AudioCommand c)
     {
@@ -52,6 +60,8 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnAwake;
     public float Volume = 1f;
+    /// <summary>Background music (follows the music volume rather than the effects volume).</summary>
+    public bool IsMusic;
 
     private bool _playing;
     private double _endsAt;

@@ -62,6 +62,12 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Forgets a key: it reads 0 again and is left out of the file.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
     /// <summary>
     /// Writes the pending changes, if any. Called by the runtime at the end of each frame; after a
     /// refused write it does nothing until <see cref="RetryDelay"/> has passed.

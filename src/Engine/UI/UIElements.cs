@@ -93,6 +93,9 @@ public sealed class UIButton : UIElement
     internal bool Pressed;
     private Vector3 _restScale;
 
+    /// <summary>A press that began on this button is still held (press-and-hold controls read it).</summary>
+    public bool IsPressed => Pressed;
+
     internal void PressBegan()
     {
         Pressed = true;

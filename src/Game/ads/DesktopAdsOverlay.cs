@@ -96,6 +96,14 @@ public sealed class DesktopAdsOverlay : Component
 
     // ---- interstitial ----
 
+    /// <summary>Seconds the house-ad interstitial stays before it closes itself.</summary>
+    public const float InterstitialSeconds = 5f;
+
+    private Routine? _interstitialTimer;
+
+    /// <summary>Seconds left before the interstitial closes itself (0 when none is shown).</summary>
+    public float InterstitialSecondsLeft { get; private set; }
+
     public void ShowInterstitial(string adUnit)
     {
         if (_interstitial == null)
@@ -104,17 +112,44 @@ public sealed class DesktopAdsOverlay : Component
             Image(_interstitial, "Card", "panel", new Vector2(900, 560), Vector2.Zero, 101);
             Image(_interstitial, "Logo", "logo", new Vector2(520, 240), new Vector2(0, 90), 102).GetComponent<UIImage>()!.RaycastTarget = false;
             Text(_interstitial, "Title", "Advertisement", 56, new Vector2(0, -80), new Vector2(800, 80), 103);
-            Text(_interstitial, "Hint", "Tap the X to go back to the game", 32, new Vector2(0, -160), new Vector2(800, 60), 103);
+            Text(_interstitial, "Hint", "Back to the game in a moment", 32, new Vector2(0, -160), new Vector2(800, 60), 103);
             Button(_interstitial, "Close", "btn_close", new Vector2(120, 120), new Vector2(420, 250), 104, CloseInterstitial);
+            // The ring empties as the seconds run out; the number in it counts down.
+            var ring = UiBuilder.Picture(_interstitial, "CountdownRing", "clock_ring", new Vector2(150, 150), new Vector2(-400, 250), 104).GetComponent<UIImage>()!;
+            ring.FillMethod = FillMethod.Radial360;
+            Text(_interstitial, "CountdownNumber", "", 56, new Vector2(-400, 246), new Vector2(120, 80), 105);
         }
+        StopRoutine(_interstitialTimer);
         _interstitial.SetActive(true);
         HoldGame();
+        _interstitialTimer = StartRoutine(CloseInterstitialSoon());
     }
 
     public void CloseInterstitial()
     {
+        StopRoutine(_interstitialTimer);
+        _interstitialTimer = null;
+        InterstitialSecondsLeft = 0;
         _interstitial?.SetActive(false);
         HoldGame();
+    }
+
+    // Real time: the game is held behind the ad, and a child must never need to find the X.
+    private IEnumerator<Wait> CloseInterstitialSoon()
+    {
+        var ring = _interstitial!.FindChild("CountdownRing")!.GetComponent<UIImage>()!;
+        var number = _interstitial.FindChild("CountdownNumber")!.GetComponent<UIText>()!;
+        var endsAt = Time.RealTime + InterstitialSeconds;
+        while (true)
+        {
+            InterstitialSecondsLeft = (float)Math.Max(0, endsAt - Time.RealTime);
+            ring.FillAmount = InterstitialSecondsLeft / InterstitialSeconds;
+            number.Text = ((int)MathF.Ceiling(InterstitialSecondsLeft)).ToString(CultureInfo.InvariantCulture);
+            if (InterstitialSecondsLeft <= 0) break;
+            yield return Wait.Frame;
+        }
+        _interstitialTimer = null;
+        CloseInterstitial();
     }
 
     // A full-screen ad stops the game behind it, as a phone does when an ad takes the screen:
@@ -234,54 +269,17 @@ public sealed class DesktopAdsOverlay : Component
 
     // ---- building blocks ----
 
-    /// <summary>A full-screen see-through cover that takes every press, so the game below cannot be touched.</summary>
-    private GameObject Cover(string name, int order)
-    {
-        var cover = Image(GameObject, name, "dim", new Vector2(1280, 720), Vector2.Zero, order);
-        cover.SetActive(false);
-        return cover;
-    }
+    private GameObject Cover(string name, int order) => UiBuilder.Cover(GameObject, name, order);
 
-    private GameObject Image(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order)
-    {
-        var o = Runtime.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
-        var image = o.AddComponent<UIImage>();
-        image.Sprite = Runtime.Sprites.Find(sprite);
-        image.Size = size;
-        image.SortingOrder = order;
-        return o;
-    }
+    private static GameObject Image(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order) =>
+        UiBuilder.Image(parent, name, sprite, size, at, order);
 
-    private GameObject Text(GameObject parent, string name, string text, float fontSize, Vector2 at, Vector2 size, int order)
-    {
-        var o = Runtime.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
-        var label = o.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Size = size;
-        label.SortingOrder = order;
-        label.Color = new Color4(0.35f, 0.2f, 0.1f);
-        return o;
-    }
+    private static GameObject Text(GameObject parent, string name, string text, float fontSize, Vector2 at, Vector2 size, int order) =>
+        UiBuilder.Text(parent, name, text, fontSize, at, size, order);
 
-    private GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Action onClick)
-    {
-        var o = Image(parent, name, sprite, size, at, order);
-        var button = o.AddComponent<UIButton>();
-        button.Size = size;
-        button.SortingOrder = order;
-        button.Clicked += _ => onClick();
-        return o;
-    }
+    private static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Action onClick) =>
+        UiBuilder.Button(parent, name, sprite, size, at, order, onClick);
 
-    private GameObject WideButton(GameObject parent, string name, string label, Vector2 at, int order, Action onClick)
-    {
-        var o = Button(parent, name, "btn_wide", new Vector2(340, 110), at, order, onClick);
-        var text = Text(o, "Label", label, 34, Vector2.Zero, new Vector2(320, 90), order + 1).GetComponent<UIText>()!;
-        text.Color = Color4.White;
-        text.Outline = new Color4(0.1f, 0.35f, 0.1f);
-        return o;
-    }
+    private static GameObject WideButton(GameObject parent, string name, string label, Vector2 at, int order, Action onClick) =>
+        UiBuilder.WideButton(parent, name, label, at, order, onClick);
 }

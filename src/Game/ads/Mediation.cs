@@ -101,10 +101,28 @@ public sealed class Mediation : Component
 
     public void RequestInterstitial() => ForEach(_interstitialAdUnits, unit => Sdk!.RequestInterstitial(unit, "", ""));
 
-    /// <summary>Shows every interstitial unit (whether loaded is the SDK's business), then asks for the next ones.</summary>
+    /// <summary>No interstitial comes sooner than this many seconds (real time) after the last one shown.</summary>
+    public const double InterstitialGapSeconds = 180;
+
+    private double? _lastInterstitialAt;
+
+    /// <summary>
+    /// Shows every interstitial unit (whether loaded is the SDK's business), then asks for the next
+    /// ones. Within three minutes of the last one shown, a child is not stopped again: nothing is
+    /// shown, and the next ones are still asked for.
+    /// </summary>
     public void ShowInterstitial()
     {
-        ForEach(_interstitialAdUnits, unit => Sdk!.ShowInterstitial(unit));
+        var now = Runtime.Clock.RealTime;
+        if (_lastInterstitialAt is { } last && now - last < InterstitialGapSeconds)
+        {
+            Runtime.Log.Write($"ads: interstitial skipped, the last one was {now - last:0} s ago");
+        }
+        else if (Sdk != null && !IsAdUnitArrayNullOrEmpty(_interstitialAdUnits))
+        {
+            _lastInterstitialAt = now;
+            ForEach(_interstitialAdUnits, unit => Sdk!.ShowInterstitial(unit));
+        }
         RequestInterstitial();
     }
 

@@ -18,7 +18,12 @@ public sealed class CoinManager : Component
     /// <summary>The maker's page of games in the store.</summary>
     public string developerPage = "https://littlediner.example/store/developer";
 
-    protected override void Start() => Ads()?.RequestInterstitial();
+    protected override void Start()
+    {
+        Ads()?.RequestInterstitial();
+        // The kitchen is play from edge to edge: no banner covers an order or a button while it runs.
+        Ads()?.HideBanner();
+    }
 
     // ---- counter coins ----
 
@@ -109,13 +114,13 @@ public sealed class CoinManager : Component
     public void rate()
     {
         StationMotions.PlaySound(Runtime, "s_btn");
-        WebPages.Open(storePagePrefix + applicationId);
+        ParentalGate.OpenWebPage(Runtime, storePagePrefix + applicationId);
     }
 
     public void more()
     {
         StationMotions.PlaySound(Runtime, "s_btn");
-        WebPages.Open(developerPage);
+        ParentalGate.OpenWebPage(Runtime, developerPage);
     }
 
     /// <summary>The ads facade; without one (a kitchen opened on its own, a test) the ad is skipped with a log line.</summary>

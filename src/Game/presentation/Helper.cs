@@ -175,9 +175,9 @@ public sealed class Helper : Component
 
     // ---- web pages (bound to screen buttons) ----
 
-    public void CallBackPolicyLink() => WebPages.Open(PolicyLink);
-    public void CallBackMoreLink() => WebPages.Open(MoreGameLink);
-    public void CallBackRateLink() => WebPages.Open(RateLink);
+    public void CallBackPolicyLink() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
+    public void CallBackMoreLink() => ParentalGate.OpenWebPage(Runtime, MoreGameLink);
+    public void CallBackRateLink() => ParentalGate.OpenWebPage(Runtime, RateLink);
 
     // ---- workings ----
 

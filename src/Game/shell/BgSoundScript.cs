@@ -30,6 +30,8 @@ public sealed class BgSoundScript : Component
     protected override void Start()
     {
         Runtime.DontDestroyOnLoad(GameObject);
-        if (Find(MusicObject)?.GetComponent<AudioSource>() is { IsPlaying: false } music) music.Play();
+        if (Find(MusicObject)?.GetComponent<AudioSource>() is not { } music) return;
+        music.IsMusic = true;
+        if (!music.IsPlaying) music.Play();
     }
 }

@@ -29,7 +29,7 @@ public sealed class DataLoader : Component
 
     public void OpenGameLink()
     {
-        if (randomNumber < GameLink.Length) WebPages.Open(GameLink[randomNumber]);
+        if (randomNumber < GameLink.Length) ParentalGate.OpenWebPage(Runtime, GameLink[randomNumber]);
         else Runtime.Log.Write($"cross promotion: no web page for game {randomNumber} ({GameLink.Length} set)");
     }
 }

@@ -2,7 +2,7 @@ using LittleDiner.Engine.Core;
 
 namespace LittleDiner.Game;
 
-/// <summary>The main menu: un-pauses the game, puts up the banner and leads to the kitchen choice.</summary>
+/// <summary>The main menu: un-pauses the game, puts up the banner and leads to the kitchen choice and the grown-ups' corner.</summary>
 public sealed class MainMenu : Component
 {
     public const string SelectionScene = "SelectionBurger";
@@ -18,4 +18,7 @@ public sealed class MainMenu : Component
 
     /// <summary>The play button.</summary>
     public void Selection() => Runtime.LoadSceneAsync(SelectionScene);
+
+    /// <summary>The grown-ups' button: the corner opens behind the gate.</summary>
+    public void GrownUps() => ParentalGate.Ask(Runtime, () => Runtime.LoadSceneAsync(GrownUpsCorner.SceneName));
 }

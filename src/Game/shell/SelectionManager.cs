@@ -136,19 +136,19 @@ public sealed class SelectionManager : Component
     public void rate()
     {
         PlayButtonSound();
-        WebPages.Open(StorePrefix + ApplicationId);
+        ParentalGate.OpenWebPage(Runtime, StorePrefix + ApplicationId);
     }
 
     public void more()
     {
         PlayButtonSound();
-        WebPages.Open(DeveloperPage);
+        ParentalGate.OpenWebPage(Runtime, DeveloperPage);
     }
 
     public void policy()
     {
         PlayButtonSound();
-        WebPages.Open(PolicyPage);
+        ParentalGate.OpenWebPage(Runtime, PolicyPage);
     }
 
     private void PlayButtonSound() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();

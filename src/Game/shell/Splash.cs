@@ -5,22 +5,27 @@ using LittleDiner.Engine.Tweening;
 namespace LittleDiner.Game;
 
 /// <summary>
-/// The first screen: the consent panel until the player has accepted once, then the loading bar
-/// and the main menu four seconds later.
+/// The first screen: the consent panel until a grown-up has answered once, then the loading bar
+/// and the main menu four seconds later. "Yes" is asked behind the grown-ups' gate; "no" needs no
+/// gate (it is the safe answer) and the whole game plays on with it.
 /// </summary>
 public sealed class Splash : Component
 {
-    public const string ConsentKey = StoredKeys.Consent;
     public const string NextScene = "MainMenu";
+    /// <summary>Stored under "consent" when the terms were declined.</summary>
+    public const int Declined = 2;
 
-    /// <summary>The consent panel (accept and privacy-policy buttons).</summary>
+    /// <summary>The consent panel (yes, no and privacy-policy buttons).</summary>
     public GameObject? Consent;
     /// <summary>The privacy policy page.</summary>
     public string PolicyLink = "";
 
+    /// <summary>Whether a grown-up answered the consent question in an earlier run, either way.</summary>
+    public static bool Answered(Engine.Storage.SettingsStore store) => store.GetInt(StoredKeys.Consent) is 1 or Declined;
+
     protected override void Awake()
     {
-        if (Store.GetInt(ConsentKey) != 1)
+        if (!Answered(Store))
         {
             Consent?.SetActive(true);
             return;
@@ -29,15 +34,28 @@ public sealed class Splash : Component
         StartRoutine(LoadMenu());
     }
 
-    /// <summary>The accept button: there is no refusal, the panel stays until accepted.</summary>
-    public void GiveConsent()
+    /// <summary>The yes button: only a grown-up who passes the gate gives consent.</summary>
+    public void GiveConsent() => ParentalGate.Ask(Runtime, Accept);
+
+    /// <summary>The no button: remembered, and the game goes on exactly as after a yes.</summary>
+    public void RefuseConsent()
     {
+        if (Consent is not { ActiveSelf: true }) return; // answered already
         StartRoutine(LoadMenu());
         Consent?.SetActive(false);
-        Store.SetInt(ConsentKey, 1);
+        Store.SetInt(StoredKeys.Consent, Declined);
     }
 
-    public void policy() => WebPages.Open(PolicyLink);
+    private void Accept()
+    {
+        if (Consent is not { ActiveSelf: true }) return; // answered already
+        StartRoutine(LoadMenu());
+        Consent?.SetActive(false);
+        Store.SetInt(StoredKeys.Consent, 1);
+        Mediation.Instance?.GrantConsent();
+    }
+
+    public void policy() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
 
     private IEnumerator<Wait> LoadMenu()
     {

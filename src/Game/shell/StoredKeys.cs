@@ -12,11 +12,23 @@ public static class StoredKeys
     /// <summary>The coins the player holds.</summary>
     public const string Coin = "coin";
 
-    /// <summary>1 once a grown-up accepted the privacy terms.</summary>
+    /// <summary>1 once a grown-up accepted the privacy terms, 2 once the terms were declined (the game plays on either way).</summary>
     public const string Consent = "consent";
 
     /// <summary>1 while the sound is switched off (the M key).</summary>
     public const string Mute = "mute";
+
+    /// <summary>The grown-ups' choice of pace: absent or 0 Relaxed, 1 Classic.</summary>
+    public const string Pace = "pace";
+
+    /// <summary>Music loudness in percent (0 to 100); absent means full.</summary>
+    public const string MusicVolume = "music_volume";
+
+    /// <summary>Sound-effects loudness in percent (0 to 100); absent means full.</summary>
+    public const string EffectsVolume = "effects_volume";
+
+    /// <summary>Settings of the grown-ups that a reset of the progress keeps.</summary>
+    public static readonly IReadOnlyList<string> Settings = new[] { Consent, Mute, Pace, MusicVolume, EffectsVolume };
 
     /// <summary>Level <paramref name="level"/> of that kitchen can be chosen ("burger_12", "Fish_3"); level 1 never needs it.</summary>
     public static string Level(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level);

@@ -51,6 +51,37 @@ public sealed class DesktopAdsSdkTests : GameTest
     }
 
     [Fact]
+    public void An_interstitial_closes_itself_after_five_seconds_of_real_time_with_a_countdown_ring()
+    {
+        var sdk = StartSdk();
+        sdk.RequestInterstitial("i1", "", "");
+        sdk.ShowInterstitial("i1"); // holds the game: the countdown must not wait for game time
+        var ring = Overlay("Interstitial/CountdownRing").GetComponent<UIImage>()!;
+        var number = Overlay("Interstitial/CountdownNumber").GetComponent<UIText>()!;
+        Frame();
+        Assert.Equal("5", number.Text);
+        Run(2);
+        Assert.Equal("3", number.Text);
+        Assert.InRange(ring.FillAmount, 0.55f, 0.65f);
+        Run(DesktopAdsOverlay.InterstitialSeconds - 2 - 0.1f);
+        Assert.True(sdk.Overlay.IsShowingInterstitial);
+        Run(0.2f);
+        Assert.False(sdk.Overlay.IsShowingInterstitial);
+        Assert.Equal(1f, Runtime.Clock.TimeScale); // the game goes on
+
+        // The X still closes it at once, and a later one counts from five again.
+        sdk.RequestInterstitial("i1", "", "");
+        sdk.ShowInterstitial("i1");
+        Run(1);
+        Host.Tap(Overlay("Interstitial/Close"));
+        Assert.False(sdk.Overlay.IsShowingInterstitial);
+        sdk.RequestInterstitial("i1", "", "");
+        sdk.ShowInterstitial("i1");
+        Run(DesktopAdsOverlay.InterstitialSeconds - 0.5f);
+        Assert.True(sdk.Overlay.IsShowingInterstitial);
+    }
+
+    [Fact]
     public void A_rewarded_video_grants_its_reward_only_when_it_runs_to_the_end()
     {
         var sdk = StartSdk();

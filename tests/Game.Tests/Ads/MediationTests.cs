@@ -44,6 +44,25 @@ public sealed class MediationTests : AdsTest
         Assert.Equal(expected, Sdk.Calls);
     }
 
+    [Fact]
+    public void No_interstitial_is_shown_twice_within_three_minutes_and_the_next_is_still_asked_for()
+    {
+        var facade = StartFacade();
+        facade.ShowInterstitial();
+        Runtime.Clock.TimeScale = 0; // held by the ad: the gap counts real time
+        Run(60);
+        Sdk.Clear();
+        facade.ShowInterstitial();
+        Assert.Equal(new[] { "RequestInterstitial(i1,'','')" }, Sdk.Calls);
+        Assert.True(Log.Contains("interstitial skipped"));
+        Run((float)Mediation.InterstitialGapSeconds - 60 - 1);
+        facade.ShowInterstitial();
+        Assert.DoesNotContain("ShowInterstitial(i1)", Sdk.Calls);
+        Run(1.5f);
+        facade.ShowInterstitial();
+        Assert.Contains("ShowInterstitial(i1)", Sdk.Calls);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -229,13 +229,18 @@ public sealed class HelperTests : GameTest
     public void Web_links_open_their_addresses_and_refuse_anything_but_http()
     {
         H.CallBackPolicyLink();
+        Assert.Empty(WebOpener.Opened); // a grown-up first
+        PassGate();
         H.CallBackRateLink();
+        PassGate();
         H.CallBackMoreLink();
+        PassGate();
         Assert.Equal(new[] { H.PolicyLink, H.RateLink, H.MoreGameLink }, WebOpener.Opened);
         Assert.All(WebOpener.Opened, url => Assert.StartsWith("https://", url));
 
         H.PolicyLink = "file:///etc/passwd";
         H.CallBackPolicyLink();
+        PassGate();
         Assert.Equal(3, WebOpener.Opened.Count);
         Assert.True(Log.Contains("web page refused: 'file:///etc/passwd'"));
     }

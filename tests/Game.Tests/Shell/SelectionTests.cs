@@ -231,10 +231,12 @@ public sealed class SelectionTests : AdsTest
     [InlineData("RateButton", "https://littlediner.example/store/apps/details?id=com.littlediner.kitchen")]
     [InlineData("MoreButton", "https://littlediner.example/developer")]
     [InlineData("PolicyButton", "https://littlediner.example/privacy")]
-    public void The_links_play_the_click_and_open_their_page(string button, string address)
+    public void The_links_play_the_click_and_open_their_page_for_a_grown_up(string button, string address)
     {
         OpenSelection();
         Tap(button);
+        Assert.Empty(WebOpener.Opened);
+        PassGate();
         Assert.Equal(new[] { address }, WebOpener.Opened);
         Assert.Contains("s_btn", Runtime.Audio.History);
     }

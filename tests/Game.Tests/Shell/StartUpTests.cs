@@ -11,7 +11,7 @@ public sealed class StartUpTests : AdsTest
     private float LoadBar => Find("load").LocalScale.X;
 
     [Fact]
-    public void First_launch_holds_on_the_consent_panel_until_accepted_then_reaches_the_menu_4_seconds_later()
+    public void First_launch_holds_on_the_consent_panel_until_a_grown_up_accepts_then_reaches_the_menu_4_seconds_later()
     {
         Load("Splash");
         Run(10);
@@ -20,6 +20,9 @@ public sealed class StartUpTests : AdsTest
         Assert.Equal(0, LoadBar);
 
         Tap("AcceptButton");
+        Assert.Equal(0, Runtime.Store.GetInt("consent")); // a tap alone is not a grown-up's answer
+        Assert.True(Find("Consent").ActiveSelf);
+        PassGate();
         Assert.Equal(1, Runtime.Store.GetInt("consent"));
         Assert.Null(Runtime.Find("Consent"));
         Run(2);
@@ -49,6 +52,7 @@ public sealed class StartUpTests : AdsTest
         Load("Splash");
         Frame();
         Tap("PolicyButton");
+        PassGate();
         Assert.Equal(new[] { "https://littlediner.example/privacy" }, WebOpener.Opened);
         Assert.True(Find("Consent").ActiveSelf);
     }
@@ -212,6 +216,8 @@ public sealed class StartUpTests : AdsTest
             Assert.Equal(2, promo.cPImage.Length);
             Assert.All(promo.cPImage, image => Assert.Same(icon, image.Sprite));
             Tap("PromoButton");
+            Assert.Empty(WebOpener.Opened);
+            PassGate();
             Assert.Equal(new[] { promo.GameLink[promo.randomNumber] }, WebOpener.Opened);
             Assert.Equal(3, promo.GameLink.Distinct().Count());
         }

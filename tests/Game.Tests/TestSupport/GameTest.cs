@@ -82,6 +82,17 @@ public abstract class GameTest : IDisposable
     protected void Tap(string name) => Host.Tap(name);
     protected Vector2 ScreenPointOf(string name) => Host.ScreenPointOf(Find(name));
 
+    /// <summary>Answers the open grown-ups' gate as a grown-up does: holds the named number's tile until the ring is full.</summary>
+    protected void PassGate()
+    {
+        var gate = ParentalGate.Of(Runtime);
+        Assert.True(gate.IsOpen, "the grown-ups' gate is not open");
+        var tile = ScreenPointOf("GateChoice" + (gate.Numbers.ToList().IndexOf(gate.Answer) + 1));
+        Host.PointerDown(tile);
+        Assert.True(Host.RunUntil(() => !gate.IsOpen, ParentalGate.HoldSeconds + 0.5f), "held the right tile, yet the gate stayed shut");
+        Host.PointerUp(tile);
+    }
+
     private static void CopyAssets(string from, string to)
     {
         foreach (var sub in new[] { "art", "sounds", "scenes" })

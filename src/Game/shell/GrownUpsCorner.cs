@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The grown-ups' corner, reached from the main menu through the grown-ups' gate: the pace, the
+/// music and effects volumes, the ad consent, the privacy page and a reset of all progress that
+/// asks twice. Every choice is remembered at once. The screen is built here on the scene's canvas.
+/// </summary>
+public sealed class GrownUpsCorner : Component
+{
+    public const string SceneName = "GrownUps";
+    public const string MenuScene = "MainMenu";
+    public const string ButtonSound = "s_btn";
+
+    /// <summary>The privacy policy page.</summary>
+    public string PolicyPage = "";
+
+    private static readonly Color4 Chosen = Color4.White, NotChosen = new(0.62f, 0.62f, 0.62f);
+
+    private GameObject _ui = null!;
+    private GameObject _confirm = null!;
+    private int _resetStep;
+
+    /// <summary>0 while no reset is asked, 1 after the first question, 2 after the second.</summary>
+    public int ResetStep => _resetStep;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1;
+        _ui = GameObject;
+        Build();
+        Refresh();
+    }
+
+    // ---- the pace ----
+
+    public void PaceRelaxed() => ChoosePace(Pace.Relaxed);
+    public void PaceClassic() => ChoosePace(Pace.Classic);
+
+    private void ChoosePace(Pace pace)
+    {
+        Click();
+        LevelPace.Choose(Store, pace);
+        Refresh();
+    }
+
+    // ---- volumes ----
+
+    public void MusicDown() => Volume(music: true, -SoundLevels.Step);
+    public void MusicUp() => Volume(music: true, SoundLevels.Step);
+    public void EffectsDown() => Volume(music: false, -SoundLevels.Step);
+    public void EffectsUp() => Volume(music: false, SoundLevels.Step);
+
+    private void Volume(bool music, int by)
+    {
+        if (music) SoundLevels.SetMusic(Runtime, SoundLevels.Music(Store) + by);
+        else SoundLevels.SetEffects(Runtime, SoundLevels.Effects(Store) + by);
+        Click(); // at the new effects volume, so the grown-up hears it
+        Refresh();
+    }
+
+    // ---- consent ----
+
+    public void ConsentYes()
+    {
+        Click();
+        Store.SetInt(StoredKeys.Consent, 1);
+        Mediation.Instance?.GrantConsent();
+        Refresh();
+    }
+
+    public void ConsentNo()
+    {
+        Click();
+        Store.SetInt(StoredKeys.Consent, Splash.Declined);
+        Mediation.Instance?.RevokeConsent();
+        Refresh();
+    }
+
+    // ---- privacy, home ----
+
+    public void Privacy()
+    {
+        Click();
+        WebPages.Open(PolicyPage);
+    }
+
+    public void Home()
+    {
+        Click();
+        Runtime.LoadSceneAsync(MenuScene);
+    }
+
+    // ---- reset, asked twice ----
+
+    public void ResetProgress()
+    {
+        Click();
+        _resetStep = 1;
+        ShowConfirm("Reset all progress?", "Coins, levels, upgrades and kitchens go back to the start.");
+    }
+
+    public void ResetYes()
+    {
+        Click();
+        if (_resetStep == 1)
+        {
+            _resetStep = 2;
+            ShowConfirm("Are you sure?", "This cannot be undone.");
+            return;
+        }
+        if (_resetStep != 2) return;
+        EraseProgress(Store);
+        _resetStep = 0;
+        _confirm.SetActive(false);
+        SetText("ResetDone", "All progress was reset.");
+    }
+
+    public void ResetNo()
+    {
+        Click();
+        _resetStep = 0;
+        _confirm.SetActive(false);
+    }
+
+    /// <summary>Forgets every key but the grown-ups' settings (consent, pace, sound).</summary>
+    public static void EraseProgress(Engine.Storage.SettingsStore store)
+    {
+        foreach (var key in store.Values.Keys.ToArray())
+            if (!StoredKeys.Settings.Contains(key)) store.DeleteKey(key);
+    }
+
+    // ---- the screen ----
+
+    private void Build()
+    {
+        UiBuilder.Picture(_ui, "CornerCard", "panel", new Vector2(1160, 690), Vector2.Zero, 1);
+        Title("CornerTitle", "Grown-ups' corner", new Vector2(0, 292));
+        UiBuilder.Button(_ui, "CornerHome", "btn_home", new Vector2(96, 96), new Vector2(-540, 292), 3, Home);
+
+        Label("PaceLabel", "Pace", 180);
+        Choice("PaceRelaxed", "Relaxed", new Vector2(-40, 180), PaceRelaxed);
+        Choice("PaceClassic", "Classic", new Vector2(300, 180), PaceClassic);
+        UiBuilder.Text(_ui, "PaceNote", "", 24, new Vector2(130, 118), new Vector2(760, 36), 3);
+
+        VolumeRow("Music", 40, MusicDown, MusicUp);
+        VolumeRow("Effects", -60, EffectsDown, EffectsUp);
+
+        Label("ConsentLabel", "Chosen ads", -160);
+        Choice("ConsentYes", "Yes", new Vector2(-40, -160), ConsentYes);
+        Choice("ConsentNo", "No", new Vector2(300, -160), ConsentNo);
+
+        Choice("PrivacyButton", "Privacy page", new Vector2(-220, -262), Privacy);
+        Choice("ResetButton", "Reset progress", new Vector2(220, -262), ResetProgress);
+        UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -320), new Vector2(700, 36), 3);
+
+        _confirm = UiBuilder.Cover(_ui, "ResetConfirm", 20);
+        UiBuilder.Image(_confirm, "ConfirmCard", "consent_panel", new Vector2(760, 460), Vector2.Zero, 21);
+        UiBuilder.Text(_confirm, "ConfirmTitle", "", 48, new Vector2(0, 110), new Vector2(700, 70), 22);
+        UiBuilder.Text(_confirm, "ConfirmText", "", 30, new Vector2(0, 30), new Vector2(700, 90), 22);
+        UiBuilder.WideButton(_confirm, "ResetYes", "Reset", new Vector2(-180, -130), 23, ResetYes);
+        UiBuilder.WideButton(_confirm, "ResetNo", "Keep", new Vector2(180, -130), 23, ResetNo);
+    }
+
+    private void Refresh()
+    {
+        var pace = LevelPace.Current(Store);
+        Mark("PaceRelaxed", pace == Pace.Relaxed);
+        Mark("PaceClassic", pace == Pace.Classic);
+        SetText("PaceNote", pace == Pace.Relaxed
+            ? "Customers wait twice as long, and menus grow level by level."
+            : "The original pace: quicker customers, the whole menu from level 1.");
+        ShowVolume("Music", SoundLevels.Music(Store));
+        ShowVolume("Effects", SoundLevels.Effects(Store));
+        var consent = Store.GetInt(StoredKeys.Consent);
+        Mark("ConsentYes", consent == 1);
+        Mark("ConsentNo", consent != 1);
+    }
+
+    private void ShowVolume(string row, int percent)
+    {
+        if (_ui.FindChild(row + "Bar/Fill")?.GetComponent<UIImage>() is { } fill) fill.FillAmount = percent / (float)SoundLevels.Full;
+        SetText(row + "Percent", percent.ToString(CultureInfo.InvariantCulture) + " %");
+    }
+
+    private void VolumeRow(string row, float y, Action down, Action up)
+    {
+        Label(row + "Label", row, y);
+        Small(row + "Down", "-", new Vector2(-130, y), down);
+        var bar = UiBuilder.Picture(_ui, row + "Bar", "loading_bar_bg", new Vector2(330, 44), new Vector2(70, y), 3);
+        var fill = UiBuilder.Picture(bar, "Fill", "loading_bar_fill", new Vector2(320, 34), Vector2.Zero, 4).GetComponent<UIImage>()!;
+        fill.FillMethod = FillMethod.Horizontal;
+        Small(row + "Up", "+", new Vector2(270, y), up);
+        UiBuilder.Text(_ui, row + "Percent", "", 30, new Vector2(400, y), new Vector2(140, 44), 3);
+    }
+
+    private void Title(string name, string text, Vector2 at)
+    {
+        var t = UiBuilder.Text(_ui, name, text, 52, at, new Vector2(800, 70), 3).GetComponent<UIText>()!;
+        t.Color = Color4.White;
+        t.Outline = new Color4(0.17f, 0.44f, 0.62f);
+    }
+
+    private void Label(string name, string text, float y)
+    {
+        var t = UiBuilder.Text(_ui, name, text, 36, new Vector2(-390, y), new Vector2(300, 60), 3).GetComponent<UIText>()!;
+        t.Align = TextAlign.Left;
+    }
+
+    private void Choice(string name, string label, Vector2 at, Action onClick)
+    {
+        var b = UiBuilder.WideButton(_ui, name, label, at, 3, onClick);
+        b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(300, 90);
+    }
+
+    private void Small(string name, string label, Vector2 at, Action onClick)
+    {
+        var b = UiBuilder.Button(_ui, name, "button_up", new Vector2(80, 80), at, 3, onClick);
+        UiBuilder.Text(b, "Label", label, 52, new Vector2(0, 4), new Vector2(80, 80), 4);
+    }
+
+    private void Mark(string name, bool chosen)
+    {
+        if (_ui.FindChild(name)?.GetComponent<UIImage>() is { } image) image.Color = chosen ? Chosen : NotChosen;
+    }
+
+    private void ShowConfirm(string title, string text)
+    {
+        SetText("ResetDone", "");
+        _confirm.FindChild("ConfirmTitle")!.GetComponent<UIText>()!.Text = title;
+        _confirm.FindChild("ConfirmText")!.GetComponent<UIText>()!.Text = text;
+        _confirm.SetActive(true);
+    }
+
+    private void SetText(string name, string text)
+    {
+        if (_ui.FindChild(name)?.GetComponent<UIText>() is { } t) t.Text = text;
+    }
+
+    private void Click() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.UI;
+using LittleDiner.Game.Tests.TestSupport;
+
+namespace LittleDiner.Game.Tests.Ads;
+
+/// <summary>Where the desktop banner stands on the road: never over an order bubble or anything a child taps.</summary>
+public sealed class BannerPlacementTests : GameTest
+{
+    private readonly record struct Box(float Left, float Top, float Right, float Bottom)
+    {
+        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Top < o.Bottom && o.Top < Bottom;
+        public override string ToString() => $"({Left:0},{Top:0})-({Right:0},{Bottom:0})";
+    }
+
+    /// <summary>The screen rectangle (pixels, y down) of a rectangle of that size centred on the object.</summary>
+    private Box ScreenBox(GameObject o, Vector2 size)
+    {
+        var m = o.LocalToWorld;
+        var corners = new[] { new Vector3(-size.X / 2, -size.Y / 2, 0), new Vector3(size.X / 2, size.Y / 2, 0) }
+            .Select(c => Host.ScreenPointOf(WorldPoint(Vector3.Transform(c, m)))).ToArray();
+        return new Box(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[0].Y, corners[1].Y),
+            MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[0].Y, corners[1].Y));
+    }
+
+    private GameObject WorldPoint(Vector3 world)
+    {
+        _probe ??= Runtime.CreateObject("probe");
+        _probe.Position = world;
+        return _probe;
+    }
+
+    private GameObject? _probe;
+
+    private List<Box> ShownBanners()
+    {
+        var overlay = Runtime.Find(DesktopAdsOverlay.RootName);
+        var boxes = new List<Box>();
+        if (overlay == null) return boxes;
+        foreach (var child in overlay.Children)
+            if (child.Name.StartsWith("Banner ", StringComparison.Ordinal) && child.ActiveInHierarchy)
+                boxes.Add(CanvasBox(child, DesktopAdsOverlay.BannerSize));
+        return boxes;
+    }
+
+    // The canvas is laid out in design pixels with the origin at the centre and y up.
+    private static Box CanvasBox(GameObject o, Vector2 size)
+    {
+        var p = o.LocalPosition;
+        return new Box(640 + p.X - size.X / 2, 360 - p.Y - size.Y / 2, 640 + p.X + size.X / 2, 360 - p.Y + size.Y / 2);
+    }
+
+    [Fact]
+    public void The_banner_is_on_the_menu_and_covers_no_order_bubble_or_touch_area_in_the_kitchen()
+    {
+        Runtime.Store.SetInt("consent", 1);
+        Runtime.Store.SetInt("pace", 1);
+        Load("Splash");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 6));
+        Frame();
+        var onMenu = Assert.Single(ShownBanners());
+        foreach (var button in new[] { "PlayButton", "PromoButton", "GrownUpsButton" })
+            Assert.False(onMenu.Overlaps(CanvasBox(Find(button), Find(button).GetComponent<UIButton>()!.Size)), $"the banner covers {button}");
+
+        GameManager3.Instance.name = "20";
+        Load("Burger");
+        var bubbles = Enumerable.Range(1, 4).Select(i => Find($"Character{i}-bubble")).ToArray();
+        Assert.True(Host.RunUntil(() => bubbles.All(b => b.LocalScale.X > 0.59f), 60), "four customers with open orders");
+
+        var gameplay = bubbles.Select(b => ScreenBox(b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToList();
+        var boxes = new List<BoxCollider>();
+        Runtime.FindObjectsOfType(boxes);
+        gameplay.AddRange(boxes.Where(b => b.Enabled && b.GameObject.ActiveInHierarchy).Select(b => ScreenBox(b.GameObject, new Vector2(b.Size.X, b.Size.Y))));
+        foreach (var banner in ShownBanners())
+            foreach (var thing in gameplay)
+                Assert.False(banner.Overlaps(thing), $"the banner {banner} covers {thing}");
+    }
+}

@@ -1,0 +1,242 @@
+using LittleDiner.Engine.Core;
+using LittleDiner.Game.Tests.Ads;
+using LittleDiner.Game.Tests.TestSupport;
+
+namespace LittleDiner.Game.Tests.Shell;
+
+/// <summary>The grown-ups' gate, the consent answers and the grown-ups' corner, on the real scenes.</summary>
+public sealed class GrownUpsTests : AdsTest
+{
+    private const string Privacy = "https://littlediner.example/privacy";
+
+    private ParentalGate Gate => ParentalGate.Of(Runtime);
+
+    private string TileOf(int number) => "GateChoice" + (Gate.Numbers.ToList().IndexOf(number) + 1);
+
+    private void OpenGate()
+    {
+        Load("MainMenu");
+        Frame();
+        Tap("PromoButton");
+        Assert.True(Gate.IsOpen);
+    }
+
+    [Fact]
+    public void The_gate_asks_for_a_number_in_words_among_four_different_tiles()
+    {
+        OpenGate();
+        Assert.Equal(4, Gate.Numbers.Distinct().Count());
+        Assert.Contains(Gate.Answer, Gate.Numbers);
+        Assert.All(Gate.Numbers, n => Assert.InRange(n, 1, 9));
+        var question = Host.TextOf("GateQuestion");
+        Assert.DoesNotMatch("[0-9]", question); // written out, not a digit to match by eye
+        Assert.Contains(new[] { "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" }[Gate.Answer - 1], question);
+    }
+
+    [Fact]
+    public void A_tap_or_a_short_hold_on_the_right_tile_opens_nothing_and_the_full_hold_does()
+    {
+        OpenGate();
+        var right = TileOf(Gate.Answer);
+        Tap(right);
+        Host.PointerDown(ScreenPointOf(right));
+        Run(ParentalGate.HoldSeconds - 0.5f);
+        Host.PointerUp(ScreenPointOf(right));
+        Assert.True(Gate.IsOpen);
+        Assert.Empty(WebOpener.Opened);
+        Assert.Equal(0, Gate.Held);
+
+        PassGate();
+        Assert.Single(WebOpener.Opened);
+    }
+
+    [Fact]
+    public void A_wrong_tile_or_the_close_button_closes_the_gate_with_nothing_opened()
+    {
+        OpenGate();
+        Tap(TileOf(Gate.Numbers.First(n => n != Gate.Answer)));
+        Assert.False(Gate.IsOpen);
+        Tap("PromoButton");
+        Tap("GateClose");
+        Assert.False(Gate.IsOpen);
+        Run(4);
+        Assert.Empty(WebOpener.Opened);
+    }
+
+    [Fact]
+    public void The_gate_counts_real_time_so_it_opens_while_the_game_is_paused()
+    {
+        OpenGate();
+        Runtime.Clock.TimeScale = 0;
+        PassGate();
+        Assert.Single(WebOpener.Opened);
+    }
+
+    [Fact]
+    public void No_to_the_consent_needs_no_gate_is_remembered_and_the_game_plays_on()
+    {
+        Load("Splash");
+        Frame();
+        Tap("DeclineButton");
+        Assert.False(Gate.IsOpen);
+        Assert.Equal(Splash.Declined, Runtime.Store.GetInt("consent"));
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 5));
+        Tap("PlayButton");
+        Frame();
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
+
+        // The next launch asks no more.
+        Load("Splash");
+        Frame();
+        Assert.Null(Runtime.Find("Consent"));
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 5));
+    }
+
+    [Fact]
+    public void Yes_to_the_consent_waits_for_the_gate_and_grants_it_to_the_ads()
+    {
+        Load("Splash");
+        Frame();
+        Tap("AcceptButton");
+        Tap(TileOf(Gate.Numbers.First(n => n != Gate.Answer))); // a child's guess
+        Assert.Equal(0, Runtime.Store.GetInt("consent"));
+        Assert.True(Find("Consent").ActiveSelf);
+        Tap("AcceptButton");
+        PassGate();
+        Assert.Equal(1, Runtime.Store.GetInt("consent"));
+        Assert.Contains("GrantConsent()", Sdk.Calls);
+    }
+
+    private void OpenCorner()
+    {
+        Load("MainMenu");
+        Frame();
+        Tap("GrownUpsButton");
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+        PassGate();
+        Frame();
+        Assert.Equal("GrownUps", Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_corner_is_behind_the_gate_and_its_home_button_goes_back_to_the_menu()
+    {
+        Load("MainMenu");
+        Frame();
+        Tap("GrownUpsButton");
+        Tap("GateClose");
+        Run(1);
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+        OpenCorner();
+        Tap("PrivacyButton");
+        Assert.Equal(new[] { Privacy }, WebOpener.Opened); // the gate was passed on the way in
+        Tap("CornerHome");
+        Frame();
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_pace_is_relaxed_on_a_new_data_folder_and_the_corner_remembers_the_choice()
+    {
+        Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
+        OpenCorner();
+        Tap("PaceClassic");
+        Assert.Equal(1, Runtime.Store.GetInt("pace"));
+        Assert.Equal(Pace.Classic, LevelPace.Current(Runtime.Store));
+        Tap("PaceRelaxed");
+        Assert.Equal(0, Runtime.Store.GetInt("pace"));
+    }
+
+    [Fact]
+    public void A_one_run_pace_does_not_change_the_remembered_one()
+    {
+        Runtime.Store.SetInt("pace", 1);
+        LevelPace.ThisRun = Pace.Relaxed;
+        try
+        {
+            Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
+            Assert.Equal(Pace.Classic, LevelPace.Remembered(Runtime.Store));
+            Assert.Equal(1, Runtime.Store.GetInt("pace"));
+        }
+        finally { LevelPace.ThisRun = null; }
+    }
+
+    [Fact]
+    public void The_volumes_are_remembered_across_a_restart_and_reach_the_sound()
+    {
+        OpenCorner();
+        Assert.Equal("100 %", Host.TextOf("MusicPercent"));
+        Tap("MusicDown");
+        Tap("MusicDown");
+        Tap("EffectsDown");
+        for (var i = 0; i < 8; i++) Tap("MusicDown"); // stops at silence
+        Assert.Equal("0 %", Host.TextOf("MusicPercent"));
+        Tap("MusicUp");
+        Assert.Equal(0.2f, Runtime.Audio.MusicVolume, 3);
+        Assert.Equal(0.8f, Runtime.Audio.EffectsVolume, 3);
+        Runtime.Store.Flush();
+
+        // A new run on the same data folder.
+        using var next = new HeadlessHost(DataDir, 1, AssetsDir);
+        SoundLevels.Apply(next.Runtime);
+        Assert.Equal(0.2f, next.Runtime.Audio.MusicVolume, 3);
+        Assert.Equal(0.8f, next.Runtime.Audio.EffectsVolume, 3);
+        next.Load("GrownUps");
+        Assert.Equal("20 %", next.TextOf("MusicPercent"));
+    }
+
+    [Fact]
+    public void The_music_follows_the_music_volume_and_the_clicks_the_effects_volume()
+    {
+        OpenCorner();
+        Tap("EffectsDown");
+        var music = Find("s_bg").GetComponent<Engine.Audio.AudioSource>()!;
+        var click = Find("s_btn").GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.True(music.IsMusic);
+        Assert.False(click.IsMusic);
+        Assert.Equal(0.5f, Runtime.Audio.VolumeOf(music), 3); // its own 0.5 at full music
+        Assert.Equal(0.8f, Runtime.Audio.VolumeOf(click), 3);
+    }
+
+    [Fact]
+    public void Reset_asks_twice_then_forgets_the_progress_and_keeps_the_grown_ups_settings()
+    {
+        var store = Runtime.Store;
+        store.SetInt("coin", 950);
+        store.SetInt(StoredKeys.Level(Kitchens.Burger, 4), 1);
+        store.SetInt(StoredKeys.Upgrade(HolderKind.Plate, 3, Kitchens.Fish), 1);
+        store.SetInt("consent", 1);
+        store.SetInt("pace", 1);
+        store.SetInt("music_volume", 40);
+        OpenCorner();
+
+        Tap("ResetButton");
+        Tap("ResetNo");
+        Assert.Equal(950, store.GetInt("coin"));
+        Tap("ResetButton");
+        Tap("ResetYes");
+        Assert.Equal(950, store.GetInt("coin")); // asked a second time first
+        Assert.Equal("Are you sure?", Host.TextOf("ConfirmTitle"));
+        Tap("ResetYes");
+
+        Assert.Equal(0, store.GetInt("coin"));
+        Assert.False(store.HasKey("burger_4"));
+        Assert.False(store.HasKey("Plate3Lock-fish"));
+        Assert.Equal(1, store.GetInt("consent"));
+        Assert.Equal(1, store.GetInt("pace"));
+        Assert.Equal(40, store.GetInt("music_volume"));
+        Assert.Null(Runtime.Find("ResetConfirm"));
+    }
+
+    [Fact]
+    public void The_corner_changes_the_ad_consent_either_way()
+    {
+        StartFacade();
+        OpenCorner();
+        Tap("ConsentYes");
+        Assert.Equal(1, Runtime.Store.GetInt("consent"));
+        Tap("ConsentNo");
+        Assert.Equal(Splash.Declined, Runtime.Store.GetInt("consent"));
+        Assert.Contains("RevokeConsent()", Sdk.Calls);
+    }
+}
