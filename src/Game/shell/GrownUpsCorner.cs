@@ -216,6 +216,8 @@ public sealed class GrownUpsCorner : Component
     {
         var b = UiBuilder.WideButton(_ui, name, label, at, 3, onClick);
         b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(300, 90);
+        // The chosen one of a pair carries a tick; a grown-up should not have to guess from the shade.
+        UiBuilder.Picture(b, "Tick", "btn_check", new Vector2(64, 64), new Vector2(-150, 0), 6).GetComponent<UIImage>()!.Visible = false;
     }
 
     private void Small(string name, string label, Vector2 at, Action onClick)
@@ -227,6 +229,7 @@ public sealed class GrownUpsCorner : Component
     private void Mark(string name, bool chosen)
     {
         if (_ui.FindChild(name)?.GetComponent<UIImage>() is { } image) image.Color = chosen ? Chosen : NotChosen;
+        if (_ui.FindChild(name + "/Tick")?.GetComponent<UIImage>() is { } tick) tick.Visible = chosen;
     }
 
     private void ShowConfirm(string title, string text)

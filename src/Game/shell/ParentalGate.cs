@@ -72,7 +72,7 @@ public sealed class ParentalGate : Component
             _choices[i].GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         _question!.Text = $"Press and hold {Words[Answer]}";
-        _hint!.Text = "Grown-ups only";
+        _hint!.Text = "For grown-ups: hold the tile until the ring is full";
         _ring!.FillAmount = 0;
         _card!.SetActive(true);
     }
@@ -120,8 +120,8 @@ public sealed class ParentalGate : Component
         if (_card != null) return;
         _card = UiBuilder.Cover(GameObject, "GateCover", 1);
         UiBuilder.Image(_card, "GateCard", "consent_panel", new Vector2(860, 560), Vector2.Zero, 2);
-        _question = UiBuilder.Text(_card, "GateQuestion", "", 46, new Vector2(0, 170), new Vector2(760, 70), 3).GetComponent<UIText>();
-        _hint = UiBuilder.Text(_card, "GateHint", "", 30, new Vector2(0, 110), new Vector2(760, 50), 3).GetComponent<UIText>();
+        _question = UiBuilder.Text(_card, "GateQuestion", "", 48, new Vector2(0, 100), new Vector2(760, 70), 3).GetComponent<UIText>();
+        _hint = UiBuilder.Text(_card, "GateHint", "", 30, new Vector2(0, -170), new Vector2(760, 50), 3).GetComponent<UIText>();
         for (var i = 0; i < ChoiceCount; i++)
         {
             var index = i;
