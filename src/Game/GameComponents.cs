@@ -23,11 +23,13 @@ public static class GameComponents
         ComponentTypes.Register<DataLoader>();
         ComponentTypes.Register<GetGameObject>();
         ComponentTypes.Register<GetName>();
+        ComponentTypes.Register<GrownUpsCorner>();
         ComponentTypes.Register<HiddenWhileShown>();
         ComponentTypes.Register<LevelButtonLook>();
         ComponentTypes.Register<LoadingScreen>();
         ComponentTypes.Register<MainMenu>();
         ComponentTypes.Register<OfferWall>();
+        ComponentTypes.Register<ParentalGate>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();
