@@ -46,8 +46,18 @@ public static class GameComponents
         ComponentTypes.Register<PizzaCharacterManager>();
         ComponentTypes.Register<PizzaKitchenManager>();
         // presentation/
+        ComponentTypes.Register<BlinkAnimation>();
+        ComponentTypes.Register<BowlMixingAnimation>();
+        ComponentTypes.Register<ButtonEffect>();
+        ComponentTypes.Register<DownArrowEffect>();
+        ComponentTypes.Register<DownArrowEffect1>();
         ComponentTypes.Register<Drag9>();
+        ComponentTypes.Register<DragSelection>();
         ComponentTypes.Register<Helper>();
+        ComponentTypes.Register<LeftArrowEffect>();
+        ComponentTypes.Register<RightArrow>();
+        ComponentTypes.Register<Rotation>();
+        ComponentTypes.Register<Rotstion>();
         ComponentTypes.Register<ScaleBtnEffect>();
         ComponentTypes.Register<SpriteButton>();
         // ads/

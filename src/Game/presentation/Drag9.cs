@@ -28,7 +28,7 @@ public sealed class Drag9 : Component
 
     protected override void OnPointerDown()
     {
-        offset = GameObject.Position - TouchPoint();
+        offset = GameObject.Position - WorldPointUnderTouch(Runtime, screenPoint.Z);
         Runtime.Input.CursorVisible = true;
         ActionDownEvent?.Invoke();
         // Taken after the subscribers: one that moves the object on touch down moves its home too.
@@ -37,7 +37,7 @@ public sealed class Drag9 : Component
 
     protected override void OnPointerDrag()
     {
-        GameObject.Position = TouchPoint() + offset;
+        GameObject.Position = WorldPointUnderTouch(Runtime, screenPoint.Z) + offset;
         ActionMoveEvent?.Invoke();
     }
 
@@ -48,10 +48,11 @@ public sealed class Drag9 : Component
         GameObject.Position = pos;
     }
 
-    private Vector3 TouchPoint()
+    /// <summary>The world point under the touch, at the given screen depth.</summary>
+    internal static Vector3 WorldPointUnderTouch(Runtime runtime, float depth)
     {
-        var screen = Runtime.Input.MousePosition;
-        if (Runtime.MainCamera is { } camera) return camera.ScreenToWorldPoint(new Vector3(screen, screenPoint.Z));
-        return Runtime.ScreenToWorld(screen, screenPoint.Z);
+        var screen = runtime.Input.MousePosition;
+        if (runtime.MainCamera is { } camera) return camera.ScreenToWorldPoint(new Vector3(screen, depth));
+        return runtime.ScreenToWorld(screen, depth);
     }
 }
