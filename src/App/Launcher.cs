@@ -82,19 +82,32 @@ public static class Launcher
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
             var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
             var catalog = host.Runtime.Sprites;
-            using var svgs = new SvgLibrary(catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art"));
+            var artRoot = catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art");
+            var checkedList = Path.Combine(cacheDir, "checked-svgs.txt");
+            using var svgs = new SvgLibrary(artRoot);
+            if (!options.Headless)
+            {
+                // The window checks the art on another thread (with its own parsed copies) while it
+                // opens and draws: a broken picture still ends the run with BadAssets, within the
+                // first second of the splash, and the first frame does not wait for every SVG.
+                var check = Task.Run(() =>
+                {
+                    using var checker = new SvgLibrary(artRoot);
+                    checker.CheckAll(catalog, checkedList);
+                });
+                return RunWindow(host, scene, options, svgs, cacheDir, log, check);
+            }
             // Headless runs check the art too, so a broken picture fails a test run as it fails the window.
             try
             {
-                svgs.CheckAll(catalog, Path.Combine(cacheDir, "checked-svgs.txt"));
+                svgs.CheckAll(catalog, checkedList);
             }
             catch (ArtException e)
             {
                 log.Write(e.Message);
                 return BadAssets;
             }
-            if (options.Headless) return RunHeadless(host, scene, options, log);
-            return RunWindow(host, scene, options, svgs, cacheDir, log);
+            return RunHeadless(host, scene, options, log);
         }
     }
 
@@ -119,7 +132,7 @@ public static class Launcher
         return Ok;
     }
 
-    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string cacheDir, Log log)
+    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string cacheDir, Log log, Task artCheck)
     {
         // Without a display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
@@ -138,6 +151,7 @@ public static class Launcher
             Screenshot = options.Screenshot,
             FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
             MuteKey = LittleDiner.Game.StoredKeys.Mute,
+            ArtCheck = artCheck,
         };
         var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(Path.Combine(cacheDir, "sprites")), settings, log);
         try

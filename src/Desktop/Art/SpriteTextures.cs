@@ -17,6 +17,9 @@ public sealed class SpriteTextures : IDisposable
     private readonly ArtCache _cache;
     private readonly Log _log;
     private readonly Dictionary<long, Texture2D> _textures = new();
+    // Pictures uploaded without their mipmaps, in upload order: making mipmaps in software GL costs
+    // as much as the upload, so the first frame does not wait for them (see FinishOneMipmap).
+    private readonly Queue<long> _withoutMipmaps = new();
 
     public SpriteTextures(SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, Log log)
     {
@@ -40,10 +43,34 @@ public sealed class SpriteTextures : IDisposable
         var key = ((long)sprite.Id << 32) | ((long)w << 16) | (uint)h;
         if (_textures.TryGetValue(key, out var tex)) return tex;
         var started = Stopwatch.GetTimestamp();
-        tex = Load(sprite, w, h);
+        tex = Load(sprite, w, h, mipmaps: !DeferMipmaps);
+        if (DeferMipmaps) _withoutMipmaps.Enqueue(key);
         MillisecondsSpent += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _textures[key] = tex;
         return tex;
+    }
+
+    /// <summary>Upload new pictures without mipmaps (smooth but not trilinear until they are made).</summary>
+    public bool DeferMipmaps { get; set; }
+
+    /// <summary>Pictures still drawn without their mipmaps.</summary>
+    public int PendingMipmaps => _withoutMipmaps.Count;
+
+    /// <summary>Makes the mipmaps of the oldest picture still without them; false when there is none.</summary>
+    public bool FinishOneMipmap()
+    {
+        if (!_withoutMipmaps.TryDequeue(out var key)) return false;
+        if (!_textures.TryGetValue(key, out var tex)) return true;
+        Rlgl.DrawRenderBatchActive();
+        FinishMipmaps(ref tex);
+        _textures[key] = tex;
+        return true;
+    }
+
+    private static void FinishMipmaps(ref Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     /// <summary>The pixels of a sprite at an exact size (also used for the window icon).</summary>
@@ -58,7 +85,7 @@ public sealed class SpriteTextures : IDisposable
         return pixels;
     }
 
-    private Texture2D Load(Sprite sprite, int w, int h)
+    private Texture2D Load(Sprite sprite, int w, int h, bool mipmaps)
     {
         byte[] pixels;
         try { pixels = Pixels(sprite, w, h); }
@@ -68,10 +95,10 @@ public sealed class SpriteTextures : IDisposable
             _log.Write($"sprite \"{sprite.Name}\" cannot be drawn: {e.Message}");
             pixels = new byte[w * h * 4];
         }
-        return Upload(pixels, w, h);
+        return Upload(pixels, w, h, mipmaps);
     }
 
-    public static unsafe Texture2D Upload(byte[] pixels, int w, int h)
+    public static unsafe Texture2D Upload(byte[] pixels, int w, int h, bool mipmaps = true)
     {
         Texture2D tex;
         // Draw what is already batched first, so a picture made in the middle of a frame never
@@ -82,8 +109,8 @@ public sealed class SpriteTextures : IDisposable
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (mipmaps) FinishMipmaps(ref tex);
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

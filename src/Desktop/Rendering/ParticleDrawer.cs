@@ -16,7 +16,10 @@ namespace LittleDiner.Desktop.Rendering;
 public sealed class ParticleDrawer : IDisposable
 {
     private readonly SpriteTextures _sprites;
-    private readonly Texture2D _soft, _sparkle, _heart, _star, _coin;
+    // The five particle pictures are painted when the first particle is drawn, not at start-up:
+    // most screens have none, and painting them wakes the vector library.
+    private Texture2D _soft, _sparkle, _heart, _star, _coin;
+    private bool _painted;
 
     private static readonly Color4[] Confetti =
     {
@@ -26,6 +29,11 @@ public sealed class ParticleDrawer : IDisposable
     public ParticleDrawer(SpriteTextures sprites)
     {
         _sprites = sprites;
+    }
+
+    private void Paint()
+    {
+        _painted = true;
         _soft = Make(64, DrawSoft);
         _sparkle = Make(64, DrawSparkle);
         _heart = Make(64, DrawHeart);
@@ -37,6 +45,7 @@ public sealed class ParticleDrawer : IDisposable
     {
         var k = view.WindowPixelsPerUnit;
         var particles = emitter.Alive;
+        if (particles.Length > 0 && !_painted) Paint();
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -197,6 +206,8 @@ public sealed class ParticleDrawer : IDisposable
 
     public void Dispose()
     {
+        if (!_painted) return;
         foreach (var t in new[] { _soft, _sparkle, _heart, _star, _coin }) Raylib.UnloadTexture(t);
+        _painted = false;
     }
 }

@@ -7,26 +7,61 @@ namespace LittleDiner.Desktop.Rendering;
 /// <summary>
 /// Labels in the game's font. The font is loaded at a few sizes with mipmapped, smoothly filtered
 /// atlases, and each label uses the smallest atlas at least as big as it is drawn, so text stays
-/// crisp from small captions to big titles at any window size.
+/// crisp from small captions to big titles at any window size. Building an atlas takes tens of
+/// milliseconds and mipmapping it more, so only the sizes the first frame draws are built before it,
+/// without mipmaps; the mipmaps and the other sizes follow one a frame afterwards
+/// (<see cref="BuildOneMore"/>), or a size is built when a label first needs it.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
     private static readonly int[] AtlasSizes = { 24, 48, 96, 192 };
-    private readonly Font[] _fonts;
+    private readonly Font?[] _fonts = new Font?[AtlasSizes.Length];
+    private readonly bool[] _mipmapped = new bool[AtlasSizes.Length];
+    private readonly string _fontPath;
+    private readonly int[] _codepoints;
 
     public TextDrawer(string fontPath)
     {
         if (!File.Exists(fontPath)) throw new Art.ArtException($"font {fontPath} is missing");
-        var codepoints = Codepoints();
-        _fonts = new Font[AtlasSizes.Length];
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        _fontPath = fontPath;
+        _codepoints = Codepoints();
+        Atlas(0); // the smallest is quick to build, and proves the font file readable before the game starts
+    }
+
+    /// <summary>How many of the atlases are built so far.</summary>
+    public int Built => _fonts.Count(f => f != null);
+
+    private Font Atlas(int index)
+    {
+        if (_fonts[index] is { } built) return built;
+        var font = Raylib.LoadFontEx(_fontPath, AtlasSizes[index], _codepoints, _codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new Art.ArtException($"font {_fontPath} cannot be read");
+        // Smooth at once, mipmapped later (BuildOneMore): the first mipmaps software GL makes cost a lot.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[index] = font;
+        return font;
+    }
+
+    /// <summary>Mipmaps one built atlas, else builds the smallest missing one; false when all are done.</summary>
+    public bool BuildOneMore()
+    {
+        for (var i = 0; i < _fonts.Length; i++)
         {
-            var font = Raylib.LoadFontEx(fontPath, AtlasSizes[i], codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new Art.ArtException($"font {fontPath} cannot be read");
+            if (_fonts[i] is not { } font || _mipmapped[i]) continue;
+            Rlgl.DrawRenderBatchActive();
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _fonts[i] = font;
+            _mipmapped[i] = true;
+            return true;
         }
+        for (var i = 0; i < _fonts.Length; i++)
+        {
+            if (_fonts[i] != null) continue;
+            Atlas(i);
+            return true;
+        }
+        return false;
     }
 
     // Latin letters with accents, and the few symbols the game shows.
@@ -42,8 +77,8 @@ public sealed class TextDrawer : IDisposable
     public Font FontFor(float pixelSize)
     {
         for (var i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize) return _fonts[i];
-        return _fonts[^1];
+            if (AtlasSizes[i] >= pixelSize) return Atlas(i);
+        return Atlas(AtlasSizes.Length - 1);
     }
 
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
@@ -83,6 +118,9 @@ public sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _fonts) Raylib.UnloadFont(f);
+        foreach (var f in _fonts)
+            if (f is { } font) Raylib.UnloadFont(font);
+        Array.Clear(_fonts);
+        Array.Clear(_mipmapped);
     }
 }

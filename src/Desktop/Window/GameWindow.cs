@@ -70,17 +70,19 @@ public sealed class GameWindow
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 60 ? refresh : 60);
 
-        using var textures = new SpriteTextures(_catalog, _svgs, _cache, _log);
+        // Pictures show at once and get their mipmaps on the frames after (one a frame), so neither
+        // the first frame nor a picture first needed in play waits for them.
+        using var textures = new SpriteTextures(_catalog, _svgs, _cache, _log) { DeferMipmaps = true };
         SetIcon(textures);
         using var text = new TextDrawer(_settings.FontPath);
         using var particles = new ParticleDrawer(textures);
         var renderer = new SceneRenderer(textures, text, particles);
-        using var audio = SoundPlayer.Open(_runtime.Sounds, _log);
+        var cliMute = _settings.Mute;
+        using var audio = new BackgroundSound(_runtime.Sounds, _log, muted: cliMute || Remembered() == 1);
         // Made once: a method group handed to Drain on every step would be a new delegate each time.
         Action<Engine.Audio.AudioCommand> play = audio.Handle;
         var input = new WindowInput();
         var stepper = new FrameStepper();
-        var cliMute = _settings.Mute;
         if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var stopping = false;
@@ -123,7 +125,11 @@ public sealed class GameWindow
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Write($"first frame drawn {FirstFrameMilliseconds:F0} ms after the start ({textures.Count} pictures, {textures.Rasterised} rasterised, {textures.MillisecondsSpent:F0} ms on art)");
             }
+            // A broken picture found by the art check ends the run; a run that stops waits for the check's word.
+            if (_settings.ArtCheck is { } check && (check.IsCompleted || stopping)) check.GetAwaiter().GetResult();
             if (stopping) break;
+            // Work the first frame did not wait for: one piece a frame, so no frame waits long for it.
+            if (!textures.FinishOneMipmap()) text.BuildOneMore();
         }
         _runtime.Store.Flush();
         return shotSaved ? 0 : 1;

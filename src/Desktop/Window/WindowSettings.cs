@@ -15,6 +15,8 @@ public sealed record WindowSettings
     public string MuteKey { get; init; } = "";
     /// <summary>The sprite painted as the window's icon.</summary>
     public string IconSprite { get; init; } = "icon_burger";
+    /// <summary>The art check running beside the window; a broken picture it finds ends the run (as an ArtException).</summary>
+    public Task? ArtCheck { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 }

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace LittleDiner.Bench.Bare;
+
+/// <summary>
+/// The floor for the game's start-up: a bare Raylib-cs program that opens the game's 1280 x 720
+/// window, uploads one 1024 x 1024 picture with mipmaps, draws it once and closes. Timed side by
+/// side with the game (see the README), it says how much of the game's start is its own work.
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll
+/// </summary>
+public static class Program
+{
+    public static void Main()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        var image = Raylib.GenImageGradientRadial(1024, 1024, 0.2f, Color.Orange, Color.SkyBlue);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1024, 1024), new Rectangle(280, 0, 720, 720), default, 0, Color.White);
+        Raylib.EndDrawing();
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Error.WriteLine($"first frame drawn {ms:F0} ms after the start");
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+    }
+}
