@@ -190,7 +190,8 @@ public sealed class DesktopAdsOverlay : Component
         {
             _rewarded = Cover("RewardedVideo", 200);
             Image(_rewarded, "Card", "panel", new Vector2(900, 560), Vector2.Zero, 201);
-            Image(_rewarded, "Star", "star", new Vector2(180, 180), new Vector2(0, 110), 202).GetComponent<UIImage>()!.RaycastTarget = false;
+            // The same video badge that covers the place the child touched.
+            Image(_rewarded, "Badge", "offer_video", new Vector2(200, 200), new Vector2(0, 110), 202).GetComponent<UIImage>()!.RaycastTarget = false;
             Text(_rewarded, "Title", "Video", 56, new Vector2(0, -20), new Vector2(800, 80), 203);
             Text(_rewarded, "Countdown", "", 64, new Vector2(0, -130), new Vector2(800, 90), 203);
             Button(_rewarded, "Close", "btn_close", new Vector2(120, 120), new Vector2(420, 250), 204, CloseRewardedVideo);
