@@ -82,7 +82,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Press("DoughBtn");
         Press("OliveBtn");
         Press("BakeBtn");
-        Assert.True(Kitchen.raw!.ActiveSelf, "no cheese: the pizza stays on the peel");
+        Assert.True(Kitchen.raw!.ActiveSelf, "no cheese: the pizza stays on its board");
         Assert.False(Holds("owen_pizza3"));
         Press("DoughBtn"); // a second dough while building changes nothing
         Assert.Equal(new[] { 3 }, Layers(Kitchen.raw!));
