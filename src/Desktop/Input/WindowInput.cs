@@ -8,11 +8,14 @@ namespace LittleDiner.Desktop.Input;
 /// <summary>
 /// Reads the mouse and the touch screen once per drawn frame and feeds them to the engine before
 /// each step, in design-frame pixels (the letterbox undone), so hit-testing is right at any window
-/// size. A single finger also drives the pointer; the engine's cursor switch shows or hides the cursor.
+/// size. Every press and release the window received since the last frame is queued, so a click
+/// shorter than a frame still reaches the game. A single finger also drives the pointer; the
+/// engine's cursor switch shows or hides the cursor.
 /// </summary>
 public sealed class WindowInput
 {
-    private readonly PointerLatch _latch = new();
+    private readonly PointerQueue _queue = new();
+    private readonly List<ButtonEvents.ButtonEvent> _events = new(ButtonEvents.Capacity);
     private readonly List<(int Id, Vector2 Pos)> _touches = new(10);
     private Vector2 _pointer;
     private bool _held;
@@ -24,7 +27,18 @@ public sealed class WindowInput
     {
         _pointer = box.ToDesign(Raylib.GetMousePosition());
         _held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (ButtonEvents.Installed)
+        {
+            ButtonEvents.Drain(_events);
+            foreach (var e in _events) _queue.Add(e.Down, box.ToDesign(e.Position));
+            _events.Clear();
+        }
+        else
+        {
+            // Without the window library's events only this frame's changes of state are known.
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _queue.Add(true, _pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _queue.Add(false, _pointer);
+        }
         _touches.Clear();
         var count = Raylib.GetTouchPointCount();
         for (var i = 0; i < count; i++)
@@ -34,13 +48,13 @@ public sealed class WindowInput
             _pointer = _touches[0].Pos;
             _held = true;
         }
-        _latch.Observe(pressed);
     }
 
-    /// <summary>Hands this frame's input to the engine for its next step.</summary>
+    /// <summary>Hands the input to the engine for its next step: the oldest press or release not yet seen, else the live state.</summary>
     public void FeedStep(InputState input)
     {
-        input.SetPointer(_pointer, _latch.HeldForStep(_held));
+        var (held, position) = _queue.ForStep(_held, _pointer);
+        input.SetPointer(position, held);
         input.SetTouches(_touches);
         if (input.CursorVisible != _cursorShown)
         {

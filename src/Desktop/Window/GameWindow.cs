@@ -66,6 +66,8 @@ public sealed class GameWindow
     {
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // a child's stray Escape must not quit the game
+        if (!ButtonEvents.Install(out var noEvents))
+            _log.Write($"input: clicks shorter than a frame may be missed ({noEvents})");
         Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads around
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 60 ? refresh : 60);
@@ -90,12 +92,16 @@ public sealed class GameWindow
         while (true)
         {
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            // Every key press of the last frame, even one already released again, is in raylib's queue.
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             {
-                var muted = cliMute || Remembered() == 1;
-                cliMute = false;
-                if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
+                if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                if (key == KeyboardKey.M)
+                {
+                    var muted = cliMute || Remembered() == 1;
+                    cliMute = false;
+                    if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
+                }
             }
             var wantMute = cliMute || Remembered() == 1;
             if (wantMute != audio.Muted) audio.Muted = wantMute;
