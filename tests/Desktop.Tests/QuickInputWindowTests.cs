@@ -2,8 +2,8 @@ namespace LittleDiner.Desktop.Tests;
 
 /// <summary>
 /// Presses and releases that fall between two frames of the real window, sent by xdotool with no
-/// pause between down and up: each one reaches the game. The accept button of the consent panel
-/// is at (450, 520) of the 1280 x 720 window.
+/// pause between down and up: each one reaches the game. The no button of the consent panel
+/// (the yes button asks a grown-ups' question first) is at (745, 510) of the 1280 x 720 window.
 /// </summary>
 public sealed class QuickInputWindowTests : IDisposable
 {
@@ -37,12 +37,12 @@ public sealed class QuickInputWindowTests : IDisposable
     }
 
     [WindowFact("xdotool")]
-    public void AnInstantClickOnTheConsentButtonIsTaken()
+    public void AnInstantClickOnTheConsentPanelIsTaken()
     {
         WindowRun.RequireTools("xdotool");
         // Three first launches: the click must count every time, not by luck of the frame.
         for (var run = 0; run < 3; run++)
-            Assert.Contains("\"consent\": 1", RunSplash("", "xdotool mousemove --window \"$wid\" 450 520 click 1"));
+            Assert.Contains("\"consent\": 2", RunSplash("", "xdotool mousemove --window \"$wid\" 745 510 click 1"));
     }
 
     [WindowFact("xdotool")]
