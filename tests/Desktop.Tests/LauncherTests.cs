@@ -127,6 +127,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.BadScene, code);
         var log = File.ReadAllText(Path.Combine(_data, "little-diner.log"));
         Assert.Contains("MainMenu.json: object \"MainMenu\": field \"MainMenu.Speed\": MainMenu has no field \"Speed\"", log);
+        Assert.Contains("scene \"MainMenu\" could not be loaded; showing \"Trouble\" instead", log);
         Assert.Contains("headless run stopped: scene \"MainMenu\" could not be loaded", log);
     }
 
