@@ -25,9 +25,11 @@ public static class GameComponents
         ComponentTypes.Register<GetName>();
         ComponentTypes.Register<GrownUpsCorner>();
         ComponentTypes.Register<HiddenWhileShown>();
+        ComponentTypes.Register<KitchenLockLook>();
         ComponentTypes.Register<LevelButtonLook>();
         ComponentTypes.Register<LoadingScreen>();
         ComponentTypes.Register<MainMenu>();
+        ComponentTypes.Register<ManageKitchen>();
         ComponentTypes.Register<OfferWall>();
         ComponentTypes.Register<ParentalGate>();
         ComponentTypes.Register<SelectionBurger>();

@@ -20,5 +20,8 @@ public sealed class GameManager3
     /// <summary>The kitchen scene to open: "Burger", "FishKitchen", "DonutKitchen" or "PizzaKitchen".</summary>
     public string SceneName = "";
 
+    /// <summary>A kitchen whose level board the selection screen opens as it starts (the purchase screen asks for it); cleared once opened.</summary>
+    public Kitchen? KitchenToOpen;
+
     private GameManager3() { }
 }

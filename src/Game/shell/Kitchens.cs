@@ -55,6 +55,21 @@ public sealed record Kitchen(
     public bool Owns(HolderKind kind, int index, Engine.Storage.SettingsStore store) =>
         index < FreeHolders(kind) || store.GetInt(StoredKeys.Upgrade(kind, index + 1, this)) == 1;
 
+    /// <summary>Coins that buy this kitchen on the purchase screen; 0 for a kitchen that is always open.</summary>
+    public int Price { get; init; }
+
+    /// <summary>The scene of the kitchen whose last level, once unlocked, opens this one without coins (null: coins only).</summary>
+    public string? FreedBy { get; init; }
+
+    /// <summary>
+    /// The kitchen can be played: it costs nothing, was bought, or the last level of the kitchen
+    /// that frees it is unlocked. The purchase screen shows exactly these kitchens usable when it starts.
+    /// </summary>
+    public bool IsOpen(Engine.Storage.SettingsStore store) =>
+        Price == 0
+        || store.GetInt(StoredKeys.KitchenBought(Price)) == 1
+        || (Kitchens.ForScene(FreedBy) is { } previous && store.GetInt(StoredKeys.Level(previous, Kitchens.LastLevel)) == 1);
+
     /// <summary>The scale a bought plate shows at ("Plate3" to "Plate6"); <paramref name="number"/> counts from 1.</summary>
     public Vector3 PlateScale(int number) =>
         number - 3 >= 0 && number - 3 < PlateScales.Count ? PlateScales[number - 3] : Vector3.One;
@@ -74,15 +89,21 @@ public static class Kitchens
 
     public static readonly Kitchen Fish = new(
         "FishKitchen", "Fish_", "-fish", "FishBtn", "FishLevels", IsCounterKitchen: true,
-        new[] { Large, Large, Small, Small }, GlassRefill.Station, FillsGlassesAtStart: false, FillsBuns: false, Plating.FishOrSteak);
+        new[] { Large, Large, Small, Small }, GlassRefill.Station, FillsGlassesAtStart: false, FillsBuns: false, Plating.FishOrSteak)
+    { Price = 3000 };
 
     public static readonly Kitchen Donut = new(
         "DonutKitchen", "donut_", "-donut", "DonutBtn", "DonutLevels", IsCounterKitchen: true,
-        new[] { Small, Small, Small, Small }, GlassRefill.Counter, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem);
+        new[] { Small, Small, Small, Small }, GlassRefill.Counter, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem)
+    { Price = 2000, FreedBy = "PizzaKitchen" };
 
     public static readonly Kitchen Pizza = new(
         "PizzaKitchen", "pizza_", "", "PizzaBtn", "PizzaLevels", IsCounterKitchen: false,
-        Array.Empty<Vector3>(), GlassRefill.Station, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem);
+        Array.Empty<Vector3>(), GlassRefill.Station, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem)
+    { Price = 1000, FreedBy = "Burger" };
+
+    /// <summary>Every kitchen has this many levels; unlocking the last one may free the next kitchen.</summary>
+    public const int LastLevel = 20;
 
     // Asked on every holder check during play: walked as an array, which allocates nothing.
     private static readonly Kitchen[] Rows = { Fish, Pizza, Donut, Burger };
@@ -95,6 +116,14 @@ public static class Kitchens
     {
         foreach (var k in Rows)
             if (k.Scene == scene) return k;
+        return null;
+    }
+
+    /// <summary>The kitchen sold at that price on the purchase screen, or null.</summary>
+    public static Kitchen? ForPrice(int price)
+    {
+        foreach (var k in All)
+            if (k.Price == price && price > 0) return k;
         return null;
     }
 

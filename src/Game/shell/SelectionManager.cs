@@ -18,6 +18,7 @@ public sealed class SelectionManager : Component
 {
     public const string LoadingScene = "BurgerLoading";
     public const string MenuScene = "MainMenu";
+    public const string ShopScene = "ManageKitchen";
     public const string ButtonSound = "s_btn";
 
     /// <summary>The pictures of the level numbers "1" to "20", in order.</summary>
@@ -45,6 +46,12 @@ public sealed class SelectionManager : Component
     {
         Time.TimeScale = 1;
         Mediation.Instance?.RequestInterstitial();
+        // Sent here from the kitchen shop by a kitchen's picture: its levels open at once.
+        if (GameManager3.Instance.KitchenToOpen is { } asked)
+        {
+            GameManager3.Instance.KitchenToOpen = null;
+            OpenBoardOf(asked);
+        }
     }
 
     private Sprite? IconOf(Kitchen kitchen) =>
@@ -53,8 +60,21 @@ public sealed class SelectionManager : Component
     /// <summary>The kitchen buttons: which one is known from the tap selection.</summary>
     public void OpenSelectionPanel()
     {
+        var touched = Kitchens.ForButton(GetName.ObjName);
+        // A kitchen not yet bought (nor freed by the last level before it) leads to the kitchen shop.
+        if (touched != null && !touched.IsOpen(Store))
+        {
+            PlayButtonSound();
+            Runtime.LoadSceneAsync(ShopScene);
+            return;
+        }
+        OpenBoardOf(touched);
+    }
+
+    private void OpenBoardOf(Kitchen? kitchen)
+    {
         SelectionLevelOpen();
-        if (Kitchens.ForButton(GetName.ObjName) is not { } kitchen) return;
+        if (kitchen == null) return;
         foreach (var other in Kitchens.All)
             if (Find(other.LevelList) is { } list) list.LocalScale = other == kitchen ? Vector3.One : Vector3.Zero;
         GameManager3.Instance.SceneName = kitchen.Scene;

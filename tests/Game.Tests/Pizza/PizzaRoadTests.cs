@@ -11,6 +11,7 @@ public sealed class PizzaRoadTests : AdsTest
     public void A_pizza_level_chosen_on_the_selection_screen_opens_the_pizza_kitchen_after_loading()
     {
         Runtime.Store.SetInt("pizza_7", 1);
+        Runtime.Store.SetInt("1000", 1);   // the pizza kitchen was bought
         StartFacade();
         Load("SelectionBurger");
         Frame();

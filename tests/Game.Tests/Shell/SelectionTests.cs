@@ -18,8 +18,10 @@ public sealed class SelectionTests : AdsTest
         ("PizzaBtn", "PizzaLevels", "PizzaKitchen", "pizza_", "icon_pizza"),
     };
 
+    /// <summary>The kitchen choice with every kitchen bought, so each one's button opens its levels.</summary>
     private void OpenSelection()
     {
+        foreach (var price in new[] { 1000, 2000, 3000 }) Runtime.Store.SetInt(StoredKeys.KitchenBought(price), 1);
         StartFacade();
         Load("SelectionBurger");
         Frame();

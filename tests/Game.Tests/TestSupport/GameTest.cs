@@ -35,6 +35,7 @@ public abstract class GameTest : IDisposable
         play.name = "";
         play.SceneName = "";
         play.TargetMoney = 0;
+        play.KitchenToOpen = null;
         GetName.ObjName = "";
         GetGameObject.ClickedGameObject = null;
         Helper.Instance = null;

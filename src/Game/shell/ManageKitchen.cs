@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The kitchen shop: the pizza, donut and fish kitchens as pictures, each with a price tag. A
+/// picture is usable once its kitchen was bought or freed by the previous kitchen's last level.
+/// A purchase takes the coins and hides the tag at once; the picture itself turns usable the next
+/// time the screen starts. A usable picture's bobbing play arrow opens that kitchen's level board.
+/// </summary>
+public sealed class ManageKitchen : Component
+{
+    public const string CoinLabel = "TEXT";
+    public const string SelectionScene = "SelectionBurger";
+
+    /// <summary>The kitchens on sale, as their pictures stand on the screen.</summary>
+    private static readonly Kitchen[] OnSale = { Kitchens.Pizza, Kitchens.Donut, Kitchens.Fish };
+
+    protected override void Start()
+    {
+        ShowCoins();
+        // Freed by the previous kitchen's last level first, then bought; a kitchen may be both.
+        foreach (var kitchen in OnSale)
+            if (Kitchens.ForScene(kitchen.FreedBy) is { } previous && Store.GetInt(StoredKeys.Level(previous, Kitchens.LastLevel)) == 1)
+                ShowUnlocked(kitchen);
+        foreach (var kitchen in OnSale)
+            if (Store.GetInt(PriceTag(kitchen)) == 1)
+                ShowUnlocked(kitchen);
+    }
+
+    public void Coin1000() => Buy(1000);
+    public void Coin2000() => Buy(2000);
+    public void Coin3000() => Buy(3000);
+
+    /// <summary>A usable picture's play arrow (its number is the kitchen's price): back to the kitchen choice with that kitchen's levels open.</summary>
+    public void OpenKitchen(int price)
+    {
+        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store)) return;
+        PlayButtonSound();
+        GameManager3.Instance.KitchenToOpen = kitchen;
+        Runtime.LoadSceneAsync(SelectionScene);
+    }
+
+    /// <summary>The back button: the kitchen choice as it was.</summary>
+    public void back()
+    {
+        PlayButtonSound();
+        Runtime.LoadSceneAsync(SelectionScene);
+    }
+
+    private void Buy(int price)
+    {
+        if (Kitchens.ForPrice(price) is not { } kitchen) return;
+        var coins = Store.GetInt(StoredKeys.Coin);
+        if (coins < price) return;
+        // A kitchen that is open already is not sold again: those coins would buy nothing.
+        if (kitchen.IsOpen(Store)) return;
+        Store.SetInt(StoredKeys.Coin, coins - price);
+        ShowCoins();
+        Store.SetInt(PriceTag(kitchen), 1);
+        if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>The price tag's name is also the key under which the purchase is kept.</summary>
+    private static string PriceTag(Kitchen kitchen) => StoredKeys.KitchenBought(kitchen.Price);
+
+    private void ShowCoins()
+    {
+        if (Find(CoinLabel)?.GetComponent<UIText>() is { } label)
+            label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Full colour, the play arrow bobbing and touchable, the price tag and the padlock gone.</summary>
+    private void ShowUnlocked(Kitchen kitchen)
+    {
+        if (Find(kitchen.Scene) is not { } picture) return;
+        var arrow = picture.ChildCount > 0 ? picture.GetChild(0) : null;
+        if (arrow?.GetComponent<DownArrowEffect1>() is { } bob) bob.Enabled = true;
+        foreach (var o in new[] { picture, arrow })
+            if (o?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = Color4.White;
+        if (arrow?.GetComponent<SpriteButton>() is { } button) button.Enabled = true;
+        if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
+        picture.FindChild(KitchenLockLook.LockChild)?.SetActive(false);
+    }
+
+    private void PlayButtonSound() => Find(SelectionManager.ButtonSound)?.GetComponent<AudioSource>()?.Play();
+}
