@@ -23,9 +23,10 @@ public static class DrawHarness
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
         using var svgs = new SvgLibrary(catalog.ArtRoot);
-        using var textures = new SpriteTextures(catalog, svgs, new ArtCache(cacheDir), new Log { EchoToStdErr = false });
-        using var text = new TextDrawer(Path.Combine(Assets.Root, "fonts", "Fredoka-SemiBold.ttf"));
-        using var particles = new ParticleDrawer(textures);
+        // Not `using`: the GPU pictures must be unloaded before the window closes, or raylib crashes at the end.
+        var textures = new SpriteTextures(catalog, svgs, new ArtCache(cacheDir), new Log { EchoToStdErr = false });
+        var text = new TextDrawer(Path.Combine(Assets.Root, "fonts", "Fredoka-SemiBold.ttf"));
+        var particles = new ParticleDrawer(textures);
         var renderer = new SceneRenderer(textures, text, particles);
         var box = Letterbox.Fit(1280, 720);
 
@@ -47,9 +48,13 @@ public static class DrawHarness
             draw[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
             whole[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
         }
+        var pictures = textures.Count;
+        particles.Dispose();
+        text.Dispose();
+        textures.Dispose();
         Raylib.CloseWindow();
         Directory.Delete(cacheDir, true);
-        Console.WriteLine($"busy kitchen: {renderer.List.Count} things drawn per frame, {frames} frames, {textures.Count} pictures; item1 moved from {startedAt} to {item.Position}");
+        Console.WriteLine($"busy kitchen: {renderer.List.Count} things drawn per frame, {frames} frames, {pictures} pictures; item1 moved from {startedAt} to {item.Position}");
         Report("engine step + drawing calls", draw);
         Report("whole frame incl. swap", whole);
     }

@@ -214,7 +214,7 @@ public sealed class SceneLoader
                 foreach (var c in children)
                 {
                     if (c is not JsonObject co) throw Fail(finalPath, "children", "every child must be an object");
-                    expanded.Add(Expand(co, finalPath, depth + 1));
+                    expanded.Add((JsonNode)Expand(co, finalPath, depth + 1));
                 }
                 result["children"] = expanded;
             }

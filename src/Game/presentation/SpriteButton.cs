@@ -63,6 +63,7 @@ public sealed class SpriteButton : Component
     private AudioSource? _source;
     private int _pressToken;
     private Vector3 _defaultScale;
+    private PressSteps? _press;
 
     protected override void Awake()
     {
@@ -156,69 +157,152 @@ public sealed class SpriteButton : Component
     {
         buttonDown = true;
         _defaultScale = GameObject.LocalScale;
-        StartRoutine(Guarded(++_pressToken, HandlePress(finger)));
+        // The press's steps are one object kept by the button and reused press after press, so a
+        // tap allocates nothing; a new one is made only while an old press is still winding down.
+        if (_press == null || _press.InUse) _press = new PressSteps(this);
+        StartRoutine(_press.Begin(++_pressToken, finger));
     }
 
-    /// <summary>Runs a press until it ends or the button is disabled (which moves the token on).</summary>
-    private IEnumerator<Wait> Guarded(int token, IEnumerator<Wait> press)
+    /// <summary>
+    /// One press, step by step, as a routine: the scale-down animation, the down look and
+    /// <see cref="ActionDown"/>, following the finger (sliding off and back on), then on release over
+    /// the button the scale-up, the pressed look, <see cref="ActionUp"/> and the pressed wait.
+    /// It ends early when the button is disabled (which moves the press token on).
+    /// </summary>
+    private sealed class PressSteps(SpriteButton button) : IEnumerator<Wait>
     {
-        using (press)
-            while (token == _pressToken && press.MoveNext())
-                yield return press.Current;
-    }
+        private enum Step { Begin, Down, Follow, SlidOff, SlidBack, FrameEnd, Released, Pressed, Done, Scaling, Ended }
 
-    private IEnumerator<Wait> HandlePress(int finger)
-    {
-        var inside = true;
-        if (targetScale != 1f)
-            for (var a = ScaleAnimation(1f, targetScale); a.MoveNext();) yield return a.Current;
-        Play(buttonDownSound);
-        ShowSprite(buttonDownSpriteId);
-        Send(ActionDown, null);
-        ButtonDownEvent?.Invoke(this);
+        private Step _step, _afterScaling;
+        private int _token, _finger;
+        private bool _inside;
+        private float _scaleFrom, _scaleTo;
+        private double _scaleStart;
 
-        while (TryCursor(finger, out var cursor))
+        public bool InUse { get; private set; }
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public PressSteps Begin(int token, int finger)
         {
-            var over = _box!.Raycast(RayThrough(cursor), float.PositiveInfinity, out _);
-            if (inside && !over)
-            {
-                if (targetScale != 1f)
-                    for (var a = ScaleAnimation(targetScale, 1f); a.MoveNext();) yield return a.Current;
-                Play(buttonUpSound);
-                ShowSprite(buttonUpSpriteId);
-                ButtonUpEvent?.Invoke(this);
-                inside = false;
-            }
-            else if (!inside && over)
-            {
-                if (targetScale != 1f)
-                    for (var a = ScaleAnimation(1f, targetScale); a.MoveNext();) yield return a.Current;
-                Play(buttonDownSound);
-                ShowSprite(buttonDownSpriteId);
-                ButtonDownEvent?.Invoke(this);
-                inside = true;
-            }
-            if (inside) ButtonAutoFireEvent?.Invoke(this);
-            yield return Wait.Frame;
+            _token = token;
+            _finger = finger;
+            _step = Step.Begin;
+            InUse = true;
+            return this;
         }
 
-        if (!inside)
+        public bool MoveNext()
         {
-            buttonDown = false;
-            yield break;
+            var b = button;
+            if (_token != b._pressToken || _step == Step.Ended) return End();
+            while (true)
+            {
+                switch (_step)
+                {
+                    case Step.Begin:
+                        _inside = true;
+                        ScaleThen(1f, b.targetScale, Step.Down);
+                        break;
+                    case Step.Down:
+                        b.Play(b.buttonDownSound);
+                        b.ShowSprite(b.buttonDownSpriteId);
+                        b.Send(b.ActionDown, null);
+                        b.ButtonDownEvent?.Invoke(b);
+                        _step = Step.Follow;
+                        break;
+                    case Step.Follow:
+                        if (!b.TryCursor(_finger, out var cursor)) { _step = Step.Released; break; }
+                        var over = b._box!.Raycast(b.RayThrough(cursor), float.PositiveInfinity, out _);
+                        if (_inside && !over) ScaleThen(b.targetScale, 1f, Step.SlidOff);
+                        else if (!_inside && over) ScaleThen(1f, b.targetScale, Step.SlidBack);
+                        else _step = Step.FrameEnd;
+                        break;
+                    case Step.SlidOff:
+                        b.Play(b.buttonUpSound);
+                        b.ShowSprite(b.buttonUpSpriteId);
+                        b.ButtonUpEvent?.Invoke(b);
+                        _inside = false;
+                        _step = Step.FrameEnd;
+                        break;
+                    case Step.SlidBack:
+                        b.Play(b.buttonDownSound);
+                        b.ShowSprite(b.buttonDownSpriteId);
+                        b.ButtonDownEvent?.Invoke(b);
+                        _inside = true;
+                        _step = Step.FrameEnd;
+                        break;
+                    case Step.FrameEnd:
+                        if (_inside) b.ButtonAutoFireEvent?.Invoke(b);
+                        _step = Step.Follow;
+                        return Yield(Wait.Frame);
+                    case Step.Released:
+                        if (!_inside)
+                        {
+                            b.buttonDown = false;
+                            return End();
+                        }
+                        ScaleThen(b.targetScale, 1f, Step.Pressed);
+                        break;
+                    case Step.Pressed:
+                        b.Play(b.buttonPressedSound);
+                        b.ShowSprite(b.buttonPressedSpriteId);
+                        b.Send(b.ActionUp, b.itemNumber != 0 ? b.itemNumber : null);
+                        b.ButtonUpEvent?.Invoke(b);
+                        b.ButtonPressedEvent?.Invoke(b);
+                        _step = Step.Done;
+                        // A handler that hid the button ends the press at once: there is no pressed look to show.
+                        if (b.GameObject.ActiveInHierarchy) return Yield(Wait.ForRealSeconds(b.pressedWaitTime));
+                        break;
+                    case Step.Done:
+                        b.ShowSprite(b.buttonUpSpriteId);
+                        b.buttonDown = false;
+                        return End();
+                    case Step.Scaling:
+                        // The scale animation runs on real time, one frame at a time, and lands on its end exactly.
+                        var clock = b.Runtime.Clock;
+                        if (clock.RealTime - _scaleStart + 1e-6 < b.scaleTime)
+                        {
+                            var t = Math.Clamp((float)((clock.RealTime - _scaleStart) / b.scaleTime), 0f, 1f);
+                            b.GameObject.LocalScale = b._defaultScale * (_scaleFrom + (_scaleTo - _scaleFrom) * t);
+                            return Yield(Wait.Frame);
+                        }
+                        b.GameObject.LocalScale = b._defaultScale * _scaleTo;
+                        _step = _afterScaling;
+                        break;
+                    default:
+                        return End();
+                }
+            }
         }
 
-        if (targetScale != 1f)
-            for (var a = ScaleAnimation(targetScale, 1f); a.MoveNext();) yield return a.Current;
-        Play(buttonPressedSound);
-        ShowSprite(buttonPressedSpriteId);
-        Send(ActionUp, itemNumber != 0 ? itemNumber : null);
-        ButtonUpEvent?.Invoke(this);
-        ButtonPressedEvent?.Invoke(this);
-        // A handler that hid the button ends the press at once: there is no pressed look to show.
-        if (GameObject.ActiveInHierarchy) yield return Wait.ForRealSeconds(pressedWaitTime);
-        ShowSprite(buttonUpSpriteId);
-        buttonDown = false;
+        /// <summary>Animates the scale from one factor to another first (unless the button does not scale), then goes on.</summary>
+        private void ScaleThen(float from, float to, Step next)
+        {
+            if (button.targetScale == 1f) { _step = next; return; }
+            _scaleFrom = from;
+            _scaleTo = to;
+            _scaleStart = button.Runtime.Clock.RealTime;
+            _afterScaling = next;
+            _step = Step.Scaling;
+        }
+
+        private bool Yield(Wait wait)
+        {
+            Current = wait;
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = Step.Ended;
+            InUse = false;
+            return false;
+        }
+
+        public void Dispose() => End();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private bool TryCursor(int finger, out Vector2 cursor)
@@ -236,19 +320,6 @@ public sealed class SpriteButton : Component
         }
         cursor = default;
         return false;
-    }
-
-    private IEnumerator<Wait> ScaleAnimation(float from, float to)
-    {
-        var clock = Runtime.Clock;
-        var start = clock.RealTime;
-        while (clock.RealTime - start + 1e-6 < scaleTime)
-        {
-            var t = Math.Clamp((float)((clock.RealTime - start) / scaleTime), 0f, 1f);
-            GameObject.LocalScale = _defaultScale * (from + (to - from) * t);
-            yield return Wait.Frame;
-        }
-        GameObject.LocalScale = _defaultScale * to;
     }
 
     private void Play(AudioClip? clip)
