@@ -100,12 +100,17 @@ public sealed class PizzaKitchenManager : Component
         }
     }
 
-    private void ShowPanel(string panel) => StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
+    private void ShowPanel(string panel)
+    {
+        ShowHearts();
+        StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
+    }
 
     /// <summary>The pause at the end of a level; the result panel's buttons set the time scale back.</summary>
     public IEnumerator<Wait> cc()
     {
         yield return Wait.ForSeconds(2f);
+        ShowHearts();
         Time.TimeScale = 0;
     }
 
@@ -115,9 +120,24 @@ public sealed class PizzaKitchenManager : Component
         ShowCoins();
     }
 
-    private void ShowHearts() => SetLabel("heartText", heartcounter.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture));
+    private void ShowHearts()
+    {
+        var served = heartcounter.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture);
+        SetLabel("heartText", served);
+        // The result panels repeat it beside a heart, so a child sees how many were happy.
+        foreach (var panel in ResultCounts)
+            if (Find(panel)?.GetComponent<UIText>() is { } count) count.Text = served;
+    }
+
+    private static readonly string[] ResultCounts = { "ServedComplete", "ServedFailed" };
     private void ShowCoins() => SetLabel("coinText", Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture));
-    private void ShowTime() => SetLabel("timeText", time.ToString(CultureInfo.InvariantCulture));
+    private void ShowTime()
+    {
+        SetLabel("timeText", time.ToString(CultureInfo.InvariantCulture));
+        // The clock beside the seconds empties as the level's time runs out.
+        if (Find("timeFill")?.GetComponent<UIImage>() is { } fill && heart > 0)
+            fill.FillAmount = Math.Clamp(time / (float)(SecondsPerCustomer * heart), 0f, 1f);
+    }
 
     private void SetLabel(string name, string text)
     {

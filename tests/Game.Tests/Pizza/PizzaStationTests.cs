@@ -31,6 +31,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         var start = Kitchen.time;
         Run(3.05f);
         Assert.Equal((start - 3).ToString(), Label("timeText"));
+        Assert.Equal((start - 3f) / start, Get<LittleDiner.Engine.UI.UIImage>("timeFill").FillAmount, 3);
         Assert.Equal("120", Label("coinText"));
     }
 
@@ -246,6 +247,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Assert.True(PanelShown("LevelComplete"));
         Assert.False(PanelShown("LevelFailed"));
         Assert.True(Kitchen.Won);
+        Assert.Equal(Kitchen.heart + "/" + Kitchen.heart, Label("ServedComplete"));
     }
 
     [Fact]
