@@ -21,6 +21,7 @@ public static class GameComponents
         ComponentTypes.Register<BgSoundScript>();
         ComponentTypes.Register<CPShow>();
         ComponentTypes.Register<DataLoader>();
+        ComponentTypes.Register<FirstVisitHint>();
         ComponentTypes.Register<GetGameObject>();
         ComponentTypes.Register<GetName>();
         ComponentTypes.Register<GrownUpsCorner>();

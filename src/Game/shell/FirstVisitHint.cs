@@ -1,0 +1,18 @@
+using LittleDiner.Engine.Core;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// A pointer for a child who is new to the game: shown until the step it points at has been done
+/// once, which the stored key <see cref="DoneKey"/> tells (it reads 1 from then on).
+/// </summary>
+public sealed class FirstVisitHint : Component
+{
+    /// <summary>The stored key that reads 1 once the child has done what the hint points at.</summary>
+    public string DoneKey = "";
+
+    protected override void Awake()
+    {
+        if (DoneKey.Length > 0 && Store.GetInt(DoneKey) == 1) GameObject.SetActive(false);
+    }
+}
