@@ -60,7 +60,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     public List<Sprite> Burger = new();
     /// <summary>Raw sausage, cooked sausage ("susage-cooked"), hotdog with yellow sauce, with red sauce.</summary>
     public List<Sprite> Hotdog = new();
-    /// <summary>Raw chicken, cooked chicken ("Fill-Chicken-Piece").</summary>
+    /// <summary>Raw chicken, cooked chicken ("Fill-Chicken-Piece"); in the donut kitchen the raw and the fried donut.</summary>
     public List<Sprite> Chicken = new();
     public List<GameObject> Plate = new();
     public List<GameObject> Grill = new();
@@ -228,6 +228,10 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
                 case Plating.FishOrSteak:
                     if (n is CookedFish or CookedSteak) PutOnPlate(grillItem, item, n == CookedFish ? HalfCookedFish : HalfCookedSteak, 1f);
                     break;
+                case Plating.CookedAsPlacedItem:
+                    // A donut still in the oil stays there until it is fried.
+                    if (n == GrillCooking.Stage(Chicken, 1)?.Name) PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
+                    break;
                 default:
                     PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
                     break;
@@ -307,6 +311,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     /// <summary>A served or binned glass is filled again by whoever fills this kitchen's glasses.</summary>
     private void Refill(GameObject glass)
     {
+        if (Kitchen?.Refill == GlassRefill.None) return;
         if (GlassRefiller() is { } refiller) refiller.RestingMachine(glass);
     }
 

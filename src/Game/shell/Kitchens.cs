@@ -9,15 +9,19 @@ public enum GlassRefill
     Counter,
     /// <summary>A station of the kitchen that implements <see cref="IGlassRefiller"/>.</summary>
     Station,
+    /// <summary>Nobody: a station's machine finds the empty cups by itself (the donut kitchen's juice machine).</summary>
+    None,
 }
 
 /// <summary>How a cooked grill item lands on an empty plate in a counter kitchen.</summary>
 public enum Plating
 {
-    /// <summary>Whatever comes off the grill becomes the plate's placed item (chicken, a plain donut), at 1.5.</summary>
+    /// <summary>Whatever comes off the grill becomes the plate's placed item (the chicken piece), at 1.5.</summary>
     AnyAsPlacedItem,
     /// <summary>Cooked fish and steak each become their own plate item, at 1; anything else stays on the grill.</summary>
     FishOrSteak,
+    /// <summary>Only the cooked grill item (element 1 of the counter's chicken list) becomes the placed item, at 1.5; a raw one stays on the grill.</summary>
+    CookedAsPlacedItem,
 }
 
 /// <summary>
@@ -94,7 +98,7 @@ public static class Kitchens
 
     public static readonly Kitchen Donut = new(
         "DonutKitchen", "donut_", "-donut", "DonutBtn", "DonutLevels", IsCounterKitchen: true,
-        new[] { Small, Small, Small, Small }, GlassRefill.Counter, FillsGlassesAtStart: false, FillsBuns: false, Plating.AnyAsPlacedItem)
+        new[] { Small, Small, Small, Small }, GlassRefill.None, FillsGlassesAtStart: false, FillsBuns: false, Plating.CookedAsPlacedItem)
     { Price = 2000, FreedBy = "PizzaKitchen" };
 
     public static readonly Kitchen Pizza = new(

@@ -15,7 +15,19 @@ public static class Toppings
     /// </summary>
     /// <param name="takesNone">Plain items of the kitchen that never take a topping (a hotdog, a chicken piece).</param>
     /// <returns>Whether a plate item took the topping.</returns>
-    public static bool Add(Component station, PlaceHolderManager counter, char letter, float minScale, IReadOnlySet<string> takesNone)
+    public static bool Add(Component station, PlaceHolderManager counter, char letter, float minScale, IReadOnlySet<string> takesNone) =>
+        AddWhere(station, counter, letter, minScale, name => !takesNone.Contains(name) && !name.Contains(letter));
+
+    /// <summary>
+    /// Puts the topping on the first plate item that shows and whose code is one of
+    /// <paramref name="accepts"/>: for a kitchen where a topping needs another first (a donut's
+    /// sprinkles need its glaze). Other plates are passed over.
+    /// </summary>
+    /// <returns>Whether a plate item took the topping.</returns>
+    public static bool AddTo(Component station, PlaceHolderManager counter, char letter, IReadOnlySet<string> accepts) =>
+        AddWhere(station, counter, letter, 0f, accepts.Contains);
+
+    private static bool AddWhere(Component station, PlaceHolderManager counter, char letter, float minScale, Func<string, bool> takes)
     {
         foreach (var plate in counter.Plate)
         {
@@ -23,7 +35,7 @@ public static class Toppings
             var item = plate.GetChild(0);
             if (item.LocalScale.X <= minScale || counter.IsFlying(item)) continue;
             var name = StationMotions.SpriteName(item);
-            if (takesNone.Contains(name) || name.Contains(letter)) continue;
+            if (!takes(name)) continue;
             ChangeBurger(station, counter, item, name + letter);
             StationMotions.PopIn(item, 1.5f);
             return true;
