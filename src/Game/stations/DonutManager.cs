@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.UI;
 
 namespace LittleDiner.Game;
 
@@ -30,7 +32,12 @@ public sealed class DonutManager : Component
 
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
-    protected override void Start() => InvokeRepeating(nameof(DrinkManager), JuiceFirstRun, JuiceEvery);
+    protected override void Start()
+    {
+        // The coin counter shows the player's coins from the start, not only after the first payment.
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+        InvokeRepeating(nameof(DrinkManager), JuiceFirstRun, JuiceEvery);
+    }
 
     // ---- the fryer ----
 
