@@ -4,26 +4,8 @@ using LittleDiner.Engine.Rendering;
 namespace LittleDiner.Game.Tests.Kitchen;
 
 /// <summary>Frying, glazing, decorating and juice at the real donut kitchen, by taps on its buttons and holders.</summary>
-public sealed class DonutKitchenTests : BurgerKitchenTest
+public sealed class DonutKitchenTests : DonutKitchenTest
 {
-    private void OpenDonutKitchen(string level = "1", params string[] boughtKeys)
-    {
-        foreach (var key in boughtKeys) Runtime.Store.SetInt(key, 1);
-        GameManager3.Instance.name = level;
-        GameManager3.Instance.SceneName = Kitchens.Donut.Scene;
-        Load(Kitchens.Donut.Scene);
-        for (var n = 3; n <= 6; n++)
-            if (Runtime.Store.GetInt(StoredKeys.Upgrade(HolderKind.Plate, n, Kitchens.Donut)) == 1) Find("Plate" + n).LocalScale = Kitchens.Donut.PlateScale(n);
-    }
-
-    /// <summary>Puts a donut of that code on the plate, as if it had been fried and decorated there.</summary>
-    private void PutDonut(int plate, string code)
-    {
-        var item = Find("PlateItem" + plate);
-        item.GetComponent<SpriteRenderer>()!.Sprite = Runtime.Sprites.Get(code);
-        item.LocalScale = new Vector3(1.5f);
-    }
-
     private void FryDonutOntoPlate()
     {
         Press("DonutBtn");

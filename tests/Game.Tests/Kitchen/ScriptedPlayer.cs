@@ -4,13 +4,13 @@ using LittleDiner.Engine.Rendering;
 namespace LittleDiner.Game.Tests.Kitchen;
 
 /// <summary>
-/// A quick child at the burger kitchen, for the tests: it looks at the counter, then taps one
+/// A quick child at the burger kitchen (and at the donut kitchen, in its own file), for the tests: it looks at the counter, then taps one
 /// station button, holder or counter coin by name about every 0.3 seconds. It collects coins, serves
 /// whatever fits a waiting order, moves cooked food into buns, tops burgers and sauces hotdogs for
 /// the orders it sees, starts new food for orders nothing is being made for, and bins what no one
 /// wants when the plates are full.
 /// </summary>
-public sealed class ScriptedPlayer(HeadlessHost host)
+public sealed partial class ScriptedPlayer(HeadlessHost host)
 {
     private const int TapFrames = 18;
     private static readonly string[] Letters = { "t", "p", "o", "c" };
@@ -88,6 +88,8 @@ public sealed class ScriptedPlayer(HeadlessHost host)
             Press(holder.Name);
             return true;
         }
+
+        if (Counter.Kitchen == Kitchens.Donut) return ActAtDonuts(wishes, plates, grills);
 
         var burgerPlates = plates.Where(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)).StartsWith("burger-beef", StringComparison.Ordinal)).ToList();
         var bareBuns = plates.Count(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == "burger icon");
@@ -236,16 +238,17 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         Counter.Grill.Where((g, i) => Counter.Owns(HolderKind.Grill, i)).ToList();
 
     private List<GameObject> ChipsTrays() =>
-        Runtime.FindObjectOfType<FastFoodManager>()!.ChipsTray.Where((t, i) => Counter.Owns(HolderKind.Chips, i)).ToList();
+        Runtime.FindObjectOfType<FastFoodManager>()?.ChipsTray.Where((t, i) => Counter.Owns(HolderKind.Chips, i)).ToList() ?? new();
 
-    /// <summary>Plates with an item, full fries trays and full glasses that can be tapped.</summary>
+    /// <summary>Plates with an item, full fries trays, full glasses and juice cups that can be tapped.</summary>
     private IEnumerable<GameObject> ServingHolders()
     {
         foreach (var plate in UsablePlates())
             if (Filled(plate.GetChild(0))) yield return plate;
         foreach (var tray in ChipsTrays())
             if (Filled(tray.GetChild(0)) && tray.GetChild(0).LocalScale.X >= 0.99f) yield return tray;
-        for (var i = 0; i < 3; i++)
+        foreach (var cup in FullJuiceCups()) yield return cup;
+        for (var i = 0; i < Math.Min(3, Counter.Drink.Count); i++)
         {
             if (!Counter.Owns(HolderKind.Drink, i)) continue;
             var glass = Counter.Drink[i];
