@@ -199,4 +199,47 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         WaitFor(() => Shows("Cup1"), 4.1f, "the cup filled again");
         Assert.Equal(binned ? "juice" : "order_complete", OrderPlace("Character1", 1));
     }
+
+    [Fact]
+    public void A_donut_level_is_reached_through_loading_and_its_panel_unlocks_the_next_donut_level_retries_and_goes_home()
+    {
+        Runtime.Store.SetInt("donut_2", 1);
+        Load("SelectionBurger");
+        Frame();
+        Tap("DonutBtn");
+        Run(1f);
+        Tap("donut_2");
+        Assert.Equal("BurgerLoading", Runtime.ActiveSceneName);
+        Run(4.1f);
+        Assert.Equal("DonutKitchen", Runtime.ActiveSceneName);
+        Assert.Equal("2", GameManager3.Instance.name);
+
+        Counter.CustomerCounter = 0; // a goal of no coins: the level ends complete
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Tap("CompleteRetry");
+        Frame();
+        Assert.Equal("DonutKitchen", Runtime.ActiveSceneName);
+        Assert.False(Shows("LevelComplete"), "a fresh level");
+
+        Counter.CustomerCounter = 0;
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Assert.Equal(0, Runtime.Store.GetInt("donut_3"));
+        Tap("CompleteNext");
+        Assert.Equal(1, Runtime.Store.GetInt("donut_3"));
+        Assert.Equal(0, Runtime.Store.GetInt("donut_4"));
+        Assert.Equal(0, Runtime.Store.GetInt("burger_2"));
+        Frame();
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
+
+        Tap("DonutBtn");
+        Run(1f);
+        Tap("donut_3");
+        Run(4.1f);
+        Assert.Equal("3", GameManager3.Instance.name);
+        Counter.CustomerCounter = 0;
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Tap("CompleteHome");
+        Run(0.5f);
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+    }
 }
