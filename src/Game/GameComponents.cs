@@ -44,6 +44,7 @@ public static class GameComponents
         ComponentTypes.Register<PlaceHolderManager>();
         // stations/
         ComponentTypes.Register<FastFoodManager>();
+        ComponentTypes.Register<DonutManager>();
         ComponentTypes.Register<HotdogManager>();
         // pizza/
         ComponentTypes.Register<PizzaCharacterManager>();
