@@ -6,7 +6,7 @@ namespace LittleDiner.Game.Tests.Kitchen;
 /// <summary>Base of the donut kitchen tests: the real "DonutKitchen" scene at a chosen level, with upgrades bought.</summary>
 public abstract class DonutKitchenTest(int seed = 7) : BurgerKitchenTest(seed)
 {
-    public static readonly string[] AllUpgrades =
+    public static readonly string[] AllDonutUpgrades =
     {
         "Plate3Lock-donut", "Plate4Lock-donut", "Plate5Lock-donut", "Plate6Lock-donut",
         "Grill3Lock-donut", "Grill4Lock-donut", "Grill5Lock-donut", "Grill6Lock-donut",

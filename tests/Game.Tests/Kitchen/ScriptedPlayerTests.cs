@@ -34,34 +34,43 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         Assert.Equal("0/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
     }
 
-    /// <summary>How the quick player does against the goal, without and with every burger upgrade.</summary>
+    /// <summary>How the quick player does against the goal, without and with every upgrade of the kitchen.</summary>
     [Theory]
-    [InlineData("1", false)]
-    [InlineData("1", true)]
-    [InlineData("10", false)]
-    [InlineData("10", true)]
-    [InlineData("20", false)]
-    [InlineData("20", true)]
-    public void Coins_earned_against_the_goal(string level, bool upgrades)
+    [InlineData("Burger", "1", false)]
+    [InlineData("Burger", "1", true)]
+    [InlineData("Burger", "10", false)]
+    [InlineData("Burger", "10", true)]
+    [InlineData("Burger", "20", false)]
+    [InlineData("Burger", "20", true)]
+    [InlineData("DonutKitchen", "1", false)]
+    [InlineData("DonutKitchen", "1", true)]
+    [InlineData("DonutKitchen", "10", false)]
+    [InlineData("DonutKitchen", "10", true)]
+    [InlineData("DonutKitchen", "20", false)]
+    [InlineData("DonutKitchen", "20", true)]
+    public void Coins_earned_against_the_goal(string scene, string level, bool upgrades)
     {
         var rows = new List<string>();
         for (var seed = 1; seed <= 3; seed++)
         {
             using var kitchen = new SeededKitchen(seed);
-            var (complete, earned, goal, customers, hearts, label) = kitchen.Play(level, upgrades ? AllUpgrades : Array.Empty<string>());
-            rows.Add($"level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
+            var (complete, earned, goal, customers, hearts, label) = kitchen.Play(scene, level, upgrades);
+            rows.Add($"{scene} level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
             Assert.Equal("Earn " + earned, label);
             Assert.InRange(hearts, 0, customers);
+            // Donut orders are all made at one station, so a quick player finishes every donut level.
+            if (scene == Kitchens.Donut.Scene) Assert.True(complete, rows[^1]);
         }
         foreach (var row in rows) output.WriteLine(row);
     }
 
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
-    private sealed class SeededKitchen(int seed) : BurgerKitchenTest(seed)
+    private sealed class SeededKitchen(int seed) : DonutKitchenTest(seed)
     {
-        public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string level, string[] upgrades)
+        public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string scene, string level, bool upgrades)
         {
-            OpenKitchen(level, upgrades);
+            if (scene == Kitchens.Donut.Scene) OpenDonutKitchen(level, upgrades ? AllDonutUpgrades : Array.Empty<string>());
+            else OpenKitchen(level, upgrades ? ScriptedPlayerTests.AllUpgrades : Array.Empty<string>());
             var complete = new ScriptedPlayer(Host).PlayLevel(3000);
             return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Customers.countCustomer, Customers.TargetHeart,
                 Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
