@@ -201,8 +201,9 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     }
 
     [Fact]
-    public void A_donut_level_is_reached_through_loading_and_its_panel_unlocks_the_next_donut_level_retries_and_goes_home()
+    public void A_bought_donut_kitchen_level_is_reached_through_loading_and_its_panel_unlocks_the_next_donut_level_retries_and_goes_home()
     {
+        Runtime.Store.SetInt(StoredKeys.KitchenBought(Kitchens.Donut.Price), 1);
         Runtime.Store.SetInt("donut_2", 1);
         Load("SelectionBurger");
         Frame();
