@@ -19,6 +19,7 @@ public static class GameComponents
         _registered = true;
         // shell/
         ComponentTypes.Register<BgSoundScript>();
+        ComponentTypes.Register<BurgerLockManager>();
         ComponentTypes.Register<CPShow>();
         ComponentTypes.Register<DataLoader>();
         ComponentTypes.Register<FirstVisitHint>();

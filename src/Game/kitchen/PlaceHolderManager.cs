@@ -315,7 +315,8 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         if (GlassRefiller() is { } refiller) refiller.RestingMachine(glass);
     }
 
-    private IGlassRefiller? GlassRefiller()
+    /// <summary>Who fills this kitchen's glasses: the counter itself, or the station the kitchen table names.</summary>
+    public IGlassRefiller? GlassRefiller()
     {
         if (Kitchen?.Refill != GlassRefill.Station) return this;
         _refillers.Clear();

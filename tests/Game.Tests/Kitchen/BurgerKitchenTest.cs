@@ -1,4 +1,3 @@
-using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
@@ -15,23 +14,16 @@ public abstract class BurgerKitchenTest(int seed = 7) : GameTest(seed)
     protected PlaceHolderManager Counter => Runtime.FindObjectOfType<PlaceHolderManager>()!;
     protected CharacterManager Customers => Runtime.FindObjectOfType<CharacterManager>()!;
 
-    /// <summary>Loads the kitchen at a level ("" as when it is opened without a level choice).</summary>
+    /// <summary>The kitchen scene the tests open.</summary>
+    protected virtual string Scene => "Burger";
+
+    /// <summary>Loads the kitchen at a level ("" as when it is opened without a level choice), with those upgrades bought.</summary>
     protected void OpenKitchen(string level = "1", params string[] boughtKeys)
     {
         foreach (var key in boughtKeys) Runtime.Store.SetInt(key, 1);
         GameManager3.Instance.name = level;
-        GameManager3.Instance.SceneName = "Burger";
-        Load("Burger");
-        if (boughtKeys.Length > 0) ShowBoughtUpgrades();
-    }
-
-    /// <summary>What the upgrades shop does when the kitchen starts: bought locks go, bought plates show.</summary>
-    protected void ShowBoughtUpgrades()
-    {
-        foreach (var lockObject in Find("Lock").Children)
-            if (Runtime.Store.GetInt(lockObject.Name) == 1) lockObject.LocalScale = Vector3.Zero;
-        for (var n = 3; n <= 6; n++)
-            if (Runtime.Store.GetInt(StoredKeys.Upgrade(HolderKind.Plate, n, Kitchens.Burger)) == 1) Find("Plate" + n).LocalScale = Kitchens.Burger.PlateScale(n);
+        GameManager3.Instance.SceneName = Scene;
+        Load(Scene);
     }
 
     /// <summary>Taps a button or holder and waits the few frames its press animation takes.</summary>

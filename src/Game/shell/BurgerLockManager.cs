@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The upgrades shop of a counter kitchen. Each extra plate, grill, fries or soup place and drink
+/// machine starts covered by a lock, a child of "Lock" named after the upgrade's stored key. A
+/// tap on a lock opens its price popup when the coins reach the price (the popup's name is the
+/// price); buying pays, stores the key and uncovers the holder for good. A lock the child cannot
+/// afford gives a small shake and a soft sound instead. Which kitchen is served, its keys and
+/// plate scales come from the kitchen table by the active scene.
+/// </summary>
+public sealed class BurgerLockManager : Component
+{
+    /// <summary>The locks whose popup opens half as wide (the burger kitchen's drink machines).</summary>
+    private static readonly HashSet<string> NarrowPopups = new(StringComparer.Ordinal) { "Drink2Lock", "Drink3Lock" };
+    private static readonly Vector3 WidePopup = new(2f, 2f, 0f), NarrowPopup = new(1f, 2f, 0f);
+
+    /// <summary>Where in a popup the text that shows the price sits.</summary>
+    public const string PricePath = "Card/PriceText";
+
+    private Kitchen? Kitchen => Kitchens.ForScene(Runtime.ActiveSceneName);
+
+    protected override void Start()
+    {
+        ShowPrices();
+        CheckLocks();
+        HideBoughtLocks();
+    }
+
+    /// <summary>Shows what was bought: bought plates and drink machines appear, bought locks go.</summary>
+    public void CheckLocks()
+    {
+        RefreshKitchen();
+        HideBoughtLocks();
+    }
+
+    /// <summary>A lock was touched: its popup opens when the coins reach its price; every other popup closes.</summary>
+    public void OpenPopUp()
+    {
+        var touched = GetName.ObjName;
+        foreach (var lockObject in Locks())
+            if (lockObject.Name != touched && lockObject.ChildCount > 0) lockObject.GetChild(0).LocalScale = Vector3.Zero;
+        if (LockNamed(touched) is not { } chosen || Price(chosen) is not { } price) return;
+        if (Store.GetInt(StoredKeys.Coin) >= price)
+            chosen.GetChild(0).LocalScale = NarrowPopups.Contains(touched) ? NarrowPopup : WidePopup;
+        else
+            Refuse(chosen);
+    }
+
+    /// <summary>The open popup's buy button: pays the price, stores the upgrade and uncovers its holder.</summary>
+    public void BuyItems()
+    {
+        var key = GetName.ObjName;
+        if (LockNamed(key) is not { } chosen || Price(chosen) is not { } price) return;
+        Store.SetInt(key, 1);
+        var coins = Store.GetInt(StoredKeys.Coin) - price;
+        Store.SetInt(StoredKeys.Coin, coins);
+        chosen.LocalScale = Vector3.Zero;
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
+        RefreshKitchen();
+    }
+
+    /// <summary>The popup's close button: every popup closes.</summary>
+    public void cross()
+    {
+        foreach (var lockObject in Locks())
+            if (lockObject.ChildCount > 0) lockObject.GetChild(0).LocalScale = Vector3.Zero;
+    }
+
+    // ---- the kitchen's bought holders ----
+
+    /// <summary>Bought plates show at the kitchen's scale; bought drink machines of a station-filled kitchen show their glass and pour.</summary>
+    private void RefreshKitchen()
+    {
+        if (Kitchen is not { IsCounterKitchen: true } kitchen) return;
+        for (var n = 3; n <= 6; n++)
+        {
+            var key = StoredKeys.Upgrade(HolderKind.Plate, n, kitchen);
+            if (Store.GetInt(key) != 1) continue;
+            if (LockNamed(key) is { } lockObject) lockObject.LocalScale = Vector3.Zero;
+            if (Find("Plate" + n.ToString(CultureInfo.InvariantCulture)) is { } plate) plate.LocalScale = kitchen.PlateScale(n);
+        }
+        // Where a station fills the glasses, a bought machine's glass starts out hidden: show it and start its cycle.
+        if (kitchen.Refill != GlassRefill.Station) return;
+        for (var n = 2; n <= 3; n++)
+        {
+            var key = StoredKeys.Upgrade(HolderKind.Drink, n, kitchen);
+            if (Store.GetInt(key) != 1) continue;
+            if (LockNamed(key) is { } lockObject) lockObject.LocalScale = Vector3.Zero;
+            if (Find("Glass" + n.ToString(CultureInfo.InvariantCulture)) is not { } glass) continue;
+            glass.LocalScale = new Vector3(1f, 1f, 0f);
+            StationMotions.Require<PlaceHolderManager>(this)?.GlassRefiller()?.RestingMachine(glass);
+        }
+    }
+
+    private void HideBoughtLocks()
+    {
+        foreach (var lockObject in Locks())
+            if (Store.GetInt(lockObject.Name) == 1) lockObject.LocalScale = Vector3.Zero;
+    }
+
+    // ---- locks and prices ----
+
+    private IReadOnlyList<GameObject> Locks() => Find("Lock")?.Children ?? (IReadOnlyList<GameObject>)Array.Empty<GameObject>();
+
+    /// <summary>The lock of that name under "Lock"; anything else (an old selection, another object) is no lock.</summary>
+    private GameObject? LockNamed(string name)
+    {
+        foreach (var lockObject in Locks())
+            if (lockObject.Name == name && lockObject.ChildCount > 0) return lockObject;
+        return null;
+    }
+
+    /// <summary>The lock's price: the name of its popup, in decimal. A popup named otherwise sells nothing.</summary>
+    private int? Price(GameObject lockObject)
+    {
+        var popup = lockObject.GetChild(0);
+        if (int.TryParse(popup.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var price)) return price;
+        Runtime.Log.Write($"the popup of lock \"{lockObject.Name}\" is named \"{popup.Name}\", not a price: it sells nothing");
+        return null;
+    }
+
+    /// <summary>Each popup shows its own price, read from its name, so the price is written once.</summary>
+    private void ShowPrices()
+    {
+        foreach (var lockObject in Locks())
+        {
+            if (lockObject.ChildCount == 0) continue;
+            var popup = lockObject.GetChild(0);
+            if (popup.FindChild(PricePath)?.GetComponent<UIText>() is { } label) label.Text = popup.Name;
+        }
+    }
+
+    /// <summary>Too few coins: the lock shakes its head with a soft sound, so the tap is not met with nothing.</summary>
+    private void Refuse(GameObject lockObject)
+    {
+        Runtime.Tweens.KillTweensOf(lockObject);
+        lockObject.LocalEulerAngles = Vector3.Zero;
+        lockObject.Sequence()
+            .Append(lockObject.RotateAxisTo(2, 14f, 0.06f))
+            .Append(lockObject.RotateAxisTo(2, -14f, 0.12f))
+            .Append(lockObject.RotateAxisTo(2, 8f, 0.1f))
+            .Append(lockObject.RotateAxisTo(2, 0f, 0.06f));
+        StationMotions.PlaySound(Runtime, "s_locked");
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
+using LittleDiner.Engine.Rendering;
+
+namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>The upgrades shop of the counter kitchens, through taps on its locks and popup buttons.</summary>
+public sealed class UpgradeShopTests : BurgerKitchenTest
+{
+    private string _scene = "Burger";
+    protected override string Scene => _scene;
+
+    private Game.Kitchen Kitchen => Kitchens.ForScene(_scene)!;
+    private string PlateKey(int n) => StoredKeys.Upgrade(HolderKind.Plate, n, Kitchen);
+
+    private void Open(string scene, int coins, params string[] bought)
+    {
+        _scene = scene;
+        Runtime.Store.SetInt(StoredKeys.Coin, coins);
+        OpenKitchen("1", bought);
+        Frame();
+    }
+
+    private GameObject Popup(string lockName) => Find(lockName).GetChild(0);
+    private int PriceOf(string lockName) => int.Parse(Popup(lockName).Name, CultureInfo.InvariantCulture);
+    private GameObject PopupButton(string lockName, string button) => Popup(lockName).FindChild("Card/" + button)!;
+
+    private void PressObject(GameObject o)
+    {
+        Host.Tap(o);
+        Frames(8);
+    }
+
+    public static TheoryData<string> CounterKitchens() => new() { "Burger" };
+
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void Coins_equal_to_the_price_open_the_popup_and_buying_leaves_none_and_shows_the_plate_on_every_later_visit(string scene)
+    {
+        Open(scene, 0);
+        var key = PlateKey(3);
+        var price = PriceOf(key);
+        Runtime.Store.SetInt(StoredKeys.Coin, price);
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), Host.TextOf("PriceText"));
+
+        Press(key);
+        Assert.Equal(new Vector3(2, 2, 0), Popup(key).LocalScale);
+        PressObject(PopupButton(key, "BuyBtn"));
+
+        Assert.Equal(0, Runtime.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal("0", Label("TextCoin"));
+        Assert.Equal(1, Runtime.Store.GetInt(key));
+        Assert.Equal(Vector3.Zero, Find(key).LocalScale);
+        Assert.Equal(Kitchen.PlateScale(3), Find("Plate3").LocalScale);
+
+        // Bought for good: the next visit shows the plate, without its lock.
+        Load(scene);
+        Frame();
+        Assert.Equal(Kitchen.PlateScale(3), Find("Plate3").LocalScale);
+        Assert.Equal(Vector3.Zero, Find(key).LocalScale);
+        Assert.Equal(Vector3.Zero, Find("Plate4").LocalScale);
+    }
+
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void Too_few_coins_close_the_open_popup_open_none_and_the_lock_shakes_with_a_soft_sound(string scene)
+    {
+        Open(scene, 0);
+        var cheap = PlateKey(3);
+        var dear = PlateKey(6);
+        Runtime.Store.SetInt(StoredKeys.Coin, PriceOf(cheap));
+        Assert.True(PriceOf(dear) > PriceOf(cheap));
+        Press(cheap);
+        Assert.True(Shows(Popup(cheap).Name));
+
+        Tap(dear);
+        Frames(6);
+        Assert.Equal(Vector3.Zero, Popup(cheap).LocalScale);
+        Assert.Equal(Vector3.Zero, Popup(dear).LocalScale);
+        Assert.NotEqual(0f, Find(dear).LocalEulerAngles.Z);
+        Assert.Contains("s_locked", Runtime.Audio.History);
+
+        Run(0.5f);
+        Assert.Equal(0f, Find(dear).LocalEulerAngles.Z, 3);
+        Assert.Equal(PriceOf(cheap), Runtime.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal(0, Runtime.Store.GetInt(dear));
+    }
+
+    [Fact]
+    public void The_close_button_closes_the_popup_and_buys_nothing()
+    {
+        Open("Burger", 5000);
+        Press("Grill3Lock");
+        Assert.True(Popup("Grill3Lock").LocalScale.X > 0);
+        PressObject(PopupButton("Grill3Lock", "CloseBtn"));
+        Assert.Equal(Vector3.Zero, Popup("Grill3Lock").LocalScale);
+        Assert.Equal(0, Runtime.Store.GetInt("Grill3Lock"));
+        Assert.Equal(5000, Runtime.Store.GetInt(StoredKeys.Coin));
+    }
+
+    [Fact]
+    public void The_burger_drink_machines_open_a_narrow_popup()
+    {
+        Open("Burger", 5000);
+        Press("Drink2Lock");
+        Assert.Equal(new Vector3(1, 2, 0), Popup("Drink2Lock").LocalScale);
+        Press("Chips2Lock");
+        Assert.Equal(Vector3.Zero, Popup("Drink2Lock").LocalScale);
+        Assert.Equal(new Vector3(2, 2, 0), Popup("Chips2Lock").LocalScale);
+    }
+
+    [Fact]
+    public void A_bought_grill_four_takes_the_patty_while_grill_three_stays_locked()
+    {
+        Open("Burger", 5000);
+        Press("Grill4Lock");
+        PressObject(PopupButton("Grill4Lock", "BuyBtn"));
+        Assert.Equal(1, Runtime.Store.GetInt("Grill4Lock"));
+        for (var i = 0; i < 3; i++)
+        {
+            Tap("PattyBtn");
+            Frames(20);
+        }
+        Assert.True(Shows("GrillItem4"));
+        Assert.False(Shows("GrillItem3"));
+    }
+
+    /// <summary>A child's finger: every open popup's buy and close buttons stand at least 72 pixels high on a 1080-pixel screen.</summary>
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void Every_popup_button_is_big_enough_for_a_child(string scene)
+    {
+        Open(scene, 100000);
+        foreach (var lockObject in Find("Lock").Children)
+        {
+            Press(lockObject.Name);
+            foreach (var name in new[] { "BuyBtn", "CloseBtn" })
+            {
+                var button = PopupButton(lockObject.Name, name);
+                var box = button.GetComponent<BoxCollider>()!;
+                var worldHeight = box.Size.Y * button.LocalToWorld.M22;
+                Assert.True(worldHeight * 108 >= 72, $"{lockObject.Name} {name}: {worldHeight * 108:F0} px");
+                var p = Host.ScreenPointOf(button);
+                Assert.InRange(p.X, 0, Camera.ScreenWidth);
+                Assert.InRange(p.Y, 0, Camera.ScreenHeight);
+            }
+        }
+    }
+}
