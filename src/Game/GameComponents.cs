@@ -46,7 +46,9 @@ public static class GameComponents
         // stations/
         ComponentTypes.Register<FastFoodManager>();
         ComponentTypes.Register<DonutManager>();
+        ComponentTypes.Register<FishManager>();
         ComponentTypes.Register<HotdogManager>();
+        ComponentTypes.Register<PizzaManager>();
         // pizza/
         ComponentTypes.Register<PizzaCharacterManager>();
         ComponentTypes.Register<PizzaKitchenManager>();

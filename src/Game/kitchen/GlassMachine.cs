@@ -51,12 +51,23 @@ public static class GlassMachine
     /// </summary>
     public static IEnumerator<Wait> Reset(Component host, GameObject glass, bool showsGlass, Func<int, IEnumerator<Wait>> fill)
     {
-        if (showsGlass) glass.LocalScale = new Vector3(1f, 1f, 0f);
+        if (showsGlass)
+        {
+            glass.LocalScale = new Vector3(1f, 1f, 0f);
+            // A binned glass stays in sight: shown full for the second before its refill it could be
+            // served again. A served one flies to its order with its drink and is emptied on arrival.
+            if (StationMotions.Require<PlaceHolderManager>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
+        }
         yield return Wait.ForSeconds(RefillAfter);
         if (!showsGlass) glass.LocalScale = Vector3.One;
-        if (StationMotions.Require<DrinkManager>(host) is { Glass.Count: > 0 } drinks) StationMotions.SetSprite(glass, drinks.Glass[0]);
+        ShowEmpty(host, glass);
         var index = glass.Name switch { "Glass1" => 0, "Glass2" => 1, "Glass3" => 2, _ => -1 };
         if (index >= 0) host.StartRoutine(fill(index));
+    }
+
+    private static void ShowEmpty(Component host, GameObject glass)
+    {
+        if (StationMotions.Require<DrinkManager>(host) is { Glass.Count: > 0 } drinks) StationMotions.SetSprite(glass, drinks.Glass[0]);
     }
 
     /// <summary>A full glass, ready to serve.</summary>

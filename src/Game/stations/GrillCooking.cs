@@ -28,6 +28,7 @@ public static class GrillCooking
     /// <summary>
     /// Puts the raw picture on the first free usable grill: pop-in, picture, the clock, the cooking
     /// routine, a hop and "s_fry". Nothing happens (and nothing sounds) when no grill is free.
+    /// Without a raw picture the grill keeps the one it shows (the fish station's variant).
     /// </summary>
     /// <param name="cook">The station's own cooking routine for the item, given the grill.</param>
     public static GameObject? PutOnGrill(Component station, PlaceHolderManager counter, Sprite? raw, Func<GameObject, IEnumerator<Wait>> cook)
@@ -35,7 +36,7 @@ public static class GrillCooking
         var grill = counter.FreeGrill();
         if (grill == null) return null;
         StationMotions.PopIn(grill, 1f);
-        StationMotions.SetSprite(grill, raw);
+        if (raw != null) StationMotions.SetSprite(grill, raw);
         if (grill.ChildCount > 0) station.StartRoutine(StationMotions.GrillClock(grill.GetChild(0)));
         station.StartRoutine(cook(grill));
         StationMotions.LocalJump(grill);
@@ -43,7 +44,7 @@ public static class GrillCooking
         return grill;
     }
 
-    /// <summary>Waits out the cooking time, then shows the grill item cooked: its picture, a wobble and a hop.</summary>
+    /// <summary>Waits out the cooking time, then shows the grill item cooked: its picture (if one is given), a wobble and a hop.</summary>
     public static IEnumerator<Wait> Cook(Component station, GameObject grill, Sprite? cooked, Doneness done)
     {
         yield return Wait.ForSeconds(CookSeconds);
@@ -52,7 +53,7 @@ public static class GrillCooking
             grill.LocalScale = Vector3.Zero;
             StationMotions.PopIn(grill, 1f);
         }
-        StationMotions.SetSprite(grill, cooked);
+        if (cooked != null) StationMotions.SetSprite(grill, cooked);
         station.StartRoutine(StationMotions.Wobble(grill));
         StationMotions.LocalJump(grill);
         if (done.Sizzles) StationMotions.PlaySound(station.Runtime, "s_fry");

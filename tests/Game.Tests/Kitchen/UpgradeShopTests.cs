@@ -33,7 +33,7 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         Frames(8);
     }
 
-    public static TheoryData<string> CounterKitchens() => new() { "Burger" };
+    public static TheoryData<string> CounterKitchens() => new() { "Burger", "FishKitchen" };
 
     [Theory]
     [MemberData(nameof(CounterKitchens))]
@@ -101,8 +101,12 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
     }
 
     [Fact]
-    public void The_burger_drink_machines_open_a_narrow_popup()
+    public void The_burger_drink_machines_open_a_narrow_popup_the_fish_ones_a_wide_one()
     {
+        Open("FishKitchen", 5000);
+        Press("Drink2Lock-fish");
+        Assert.Equal(new Vector3(2, 2, 0), Popup("Drink2Lock-fish").LocalScale);
+
         Open("Burger", 5000);
         Press("Drink2Lock");
         Assert.Equal(new Vector3(1, 2, 0), Popup("Drink2Lock").LocalScale);

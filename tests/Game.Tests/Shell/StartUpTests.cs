@@ -180,7 +180,7 @@ public sealed class StartUpTests : AdsTest
     }
 
     [Theory]
-    [InlineData("FishKitchen")]
+    [InlineData("IceCreamKitchen")]
     [InlineData("")]
     public void A_kitchen_not_in_the_build_leads_back_to_the_selection_screen(string kitchen)
     {

@@ -1,0 +1,109 @@
+using System.Globalization;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The fish kitchen's station: fish and steak onto the grills (cooked in 3 seconds under a small
+/// clock), chilli, spinach and onion onto the plates, the soup machine that fills a soup place in
+/// 5 seconds, and the drink machine whose glasses fill themselves and fill again after a full
+/// glass was served or thrown away. The grills, plates and glasses belong to the serving counter.
+///
+/// A topping appends its letter to the item's name ("c" chilli, "g" spinach, "o" onion), so the
+/// cooked items on a plate ("fish", "steak") carry none of these letters.
+/// <see cref="FishManager"/> is this station; <see cref="PizzaManager"/> is its variant whose
+/// fish leaves the grill's picture as it is.
+/// </summary>
+public abstract class FishStation : Component
+{
+    /// <summary>Raw steak on a grill, cooked steak ("st", which the counter moves to a plate).</summary>
+    public List<Sprite> steak = new();
+    /// <summary>The soup places; child 0 of each is its portion. Places after the first need their upgrade.</summary>
+    public List<GameObject> soup = new();
+
+    // Onion also goes on an item still growing onto its plate; chilli and spinach wait until it shows.
+    private const float OnionAbove = 0f, LeafAbove = 0.1f;
+    private static readonly IReadOnlySet<string> EveryItemTakesToppings = new HashSet<string>();
+
+    private Func<GameObject, IEnumerator<Wait>>? _cookFish, _cookSteak;
+    private Func<int, IEnumerator<Wait>>? _fill;
+
+    /// <summary>The fish's picture on a grill, raw (0) or cooked (1); null leaves the grill's picture as it is.</summary>
+    protected abstract Sprite? FishPicture(int stage);
+
+    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+
+    protected override void Start()
+    {
+        StartRoutine(FillGlass1());
+        StartRoutine(FillGlass2());
+        StartRoutine(FillGlass3());
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- grills ----
+
+    public void FishBtn()
+    {
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, FishPicture(0), _cookFish ??= CookChicken);
+    }
+
+    public void SteakBtn()
+    {
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(steak, 0), _cookSteak ??= Cook);
+    }
+
+    /// <summary>The fish: done, it turns cooked ("fh") where it lies, sizzling.</summary>
+    public IEnumerator<Wait> CookChicken(GameObject go) => GrillCooking.Cook(this, go, FishPicture(1), Doneness.Sizzling);
+
+    /// <summary>The steak: done, it pops in again as "st".</summary>
+    public IEnumerator<Wait> Cook(GameObject go) => GrillCooking.Cook(this, go, GrillCooking.Stage(steak, 1), Doneness.Popped);
+
+    public IEnumerator<Wait> GrillTimer(GameObject go) => StationMotions.GrillClock(go);
+
+    // ---- toppings ----
+
+    public void ChilliBtn() => AddTopping('c', LeafAbove);
+    public void SpinigBtn() => AddTopping('g', LeafAbove);
+    public void OnionBtn() => AddTopping('o', OnionAbove);
+
+    private void AddTopping(char letter, float itemAbove)
+    {
+        if (Counter is { } counter) Toppings.Add(this, counter, letter, itemAbove, EveryItemTakesToppings);
+    }
+
+    /// <summary>Gives the item the topped picture of that recipe name, if there is one.</summary>
+    public void ChangeBurger(GameObject go, string spName)
+    {
+        if (Counter is { } counter) Toppings.ChangeBurger(this, counter, go, spName);
+    }
+
+    // ---- the soup machine ----
+
+    /// <summary>Fills the first empty usable soup place after 5 seconds; the empty bowl gives way to the full one.</summary>
+    public IEnumerator<Wait> ChipsReady() => Fryer.Fry(this, soup, Counter?.Kitchen, hidesPlace: true);
+
+    public IEnumerator<Wait> FriesClock() => Fryer.Clock(Runtime);
+
+    // ---- the drink machine ----
+
+    public IEnumerator<Wait> FillGlass1() => FillGlass(0);
+    public IEnumerator<Wait> FillGlass2() => FillGlass(1);
+    public IEnumerator<Wait> FillGlass3() => FillGlass(2);
+
+    // The glass stays in sight while it waits and pours.
+    private IEnumerator<Wait> FillGlass(int index) => GlassMachine.Fill(this, index, showsGlass: true);
+
+    /// <summary>Shows the glass empty a second later and pours it again ("Glass1" to "Glass3"; any other holder is only emptied).</summary>
+    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: true, _fill ??= FillGlass);
+
+    /// <summary>A served or binned full glass, or a drink machine just bought: its refill cycle starts.</summary>
+    public void RestingMachine(GameObject go) => StartRoutine(ResetGlasses(go));
+
+    public IEnumerator<Wait> JellyAffect(GameObject go) => StationMotions.Wobble(go);
+
+    public void home() => Runtime.LoadSceneAsync("MainMenu");
+}
