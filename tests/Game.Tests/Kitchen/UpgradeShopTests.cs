@@ -33,7 +33,7 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         Frames(8);
     }
 
-    public static TheoryData<string> CounterKitchens() => new() { "Burger", "FishKitchen" };
+    public static TheoryData<string> CounterKitchens() => new() { "Burger", "FishKitchen", "DonutKitchen" };
 
     [Theory]
     [MemberData(nameof(CounterKitchens))]
