@@ -6,6 +6,16 @@ namespace LittleDiner.Game.Tests.Pizza;
 /// <summary>Pizza customers: their calls, orders, serving by taps, payment and patience, on the real scene.</summary>
 public sealed class PizzaCustomerTests : PizzaKitchenTest
 {
+    /// <summary>Waits until the customer of that slot starts walking in; returns the time of the call.</summary>
+    private double WaitForCall(int slot, float seconds)
+    {
+        var c = Find(Customer(slot));
+        var outside = c.LocalPosition.X;
+        WaitFor(() => c.LocalPosition.X > outside, seconds, Customer(slot) + " called");
+        // The walk starts on the frame of the call, seen a frame later.
+        return Now - 1.0 / 60;
+    }
+
     [Fact]
     public void Customers_come_every_10_seconds_in_slot_order_to_their_counter_places()
     {
@@ -15,9 +25,7 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         {
             var (call, x, walk) = expected[slot];
             var c = Find(Customer(slot));
-            var outside = c.LocalPosition.X;
-            WaitFor(() => c.LocalPosition.X > outside, 40, Customer(slot) + " called");
-            Assert.InRange(Now, call, call + 0.05);
+            Assert.InRange(WaitForCall(slot, 40), call - 0.02, call + 0.05);
             Assert.Equal(0.99f, Find(Customer(slot) + "-bar").LocalScale.Y, 3);
             Assert.Equal(0, Key(Customer(slot)));
             WaitForCustomer(slot);
@@ -147,9 +155,7 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         OpenKitchen();
         Runtime.Store.SetInt(StoredKeys.Coin, 100);
         var c = Find(Customer(0));
-        var outside = c.LocalPosition.X;
-        WaitFor(() => c.LocalPosition.X > outside, 5, "the first call");
-        var called = Now - 1.0 / 60;
+        var called = WaitForCall(0, 5);
         WaitForCustomer(0);
         SetPizzaOrder(0, 0);
         Press("chipsbtn");
@@ -179,9 +185,7 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         OpenKitchen();
         Runtime.Store.SetInt(StoredKeys.Coin, 30);
         var c = Find(Customer(0));
-        var outside = c.LocalPosition.X;
-        WaitFor(() => c.LocalPosition.X > outside, 5, "the first call");
-        var called = Now - 1.0 / 60;
+        var called = WaitForCall(0, 5);
         WaitForCustomer(0);
         SetPizzaOrder(0, 0, 3, 5);
         Run((float)(called + 35.9 - Now));
@@ -194,9 +198,7 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Assert.Equal(30, Key(StoredKeys.Coin));
         Assert.Equal(0, Kitchen.heartcounter);
 
-        outside = c.LocalPosition.X;
-        WaitFor(() => c.LocalPosition.X > outside, 15, "the next call of that slot");
-        Assert.InRange(Now - called, 39.9, 40.1);
+        Assert.InRange(WaitForCall(0, 15) - called, 39.9, 40.1);
         Assert.Superset(new SortedSet<int> { 0, 3, 5 }, new SortedSet<int>(Layers(OrderedPizza(0))));
         Assert.Equal("fries", SpriteOf(Customer(0) + "-fries"));
         Assert.Equal("fill-glass", SpriteOf(Customer(0) + "-drink"));
