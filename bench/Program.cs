@@ -11,6 +11,7 @@ namespace LittleDiner.Bench;
 /// dotnet run -c Release --project bench -- screens [frames]          (the menus with their effects running)
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw [frames]
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- startup [scene]
+/// dotnet run -c Release --project bench -- kill [kills] [parallel] [max-seconds]  (the store's kill trial at scale)
 /// </summary>
 public static class Program
 {
@@ -29,8 +30,15 @@ public static class Program
             case "screens": ScreensHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
             case "draw": DrawHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 600); break;
             case "startup": StartupHarness.Run(rest.Length > 0 ? rest[0] : "Demo", 3); break;
+            case "kill":
+                var report = LittleDiner.StoreStress.KillTrial.Run(
+                    rest.Length > 0 ? int.Parse(rest[0]) : 5400, Environment.TickCount, rest.Length > 1 ? int.Parse(rest[1]) : 8,
+                    TimeSpan.FromSeconds(rest.Length > 2 ? int.Parse(rest[2]) : 1800), Console.WriteLine);
+                Console.WriteLine(report);
+                Environment.Exit(report.Failures.Count == 0 ? 0 : 1);
+                break;
             default:
-                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | screens [frames] | draw [frames] | startup [scene]");
+                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | screens [frames] | draw [frames] | startup [scene] | kill [kills] [parallel] [max-seconds]");
                 Environment.Exit(2);
                 break;
         }
