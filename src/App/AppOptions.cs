@@ -19,6 +19,7 @@ public sealed record AppOptions
     /// <summary>The pace of this run ("--pace"), or null for the remembered one.</summary>
     public Game.Pace? Pace { get; init; }
     public bool Help { get; init; }
+    public float? Soak { get; init; }
 
     public const string Usage = """
         Usage: LittleDiner [options]
@@ -34,6 +35,8 @@ public sealed record AppOptions
           --mute             no sound for this run (M toggles and remembers)
           --pace PACE        relaxed or classic for this run; the grown-ups'
                              corner's remembered choice is left alone
+          --soak S           a monkey plays every scene headless for S seconds of game time,
+                             in a fresh data folder; --seed N replays a run exactly
           --help             show this text
 
         Exit codes: 0 clean stop, 2 bad option, 3 scene missing or broken, 4 broken assets,
@@ -71,6 +74,12 @@ public sealed record AppOptions
                         o = o with { Seconds = s };
                         break;
                     case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
+                    case "--soak":
+                        var soakText = Value();
+                        if (!float.TryParse(soakText, NumberStyles.Float, CultureInfo.InvariantCulture, out var soak) || !float.IsFinite(soak) || soak <= 0 || soak > 1e7f)
+                            throw new FormatException($"--soak needs a number of seconds above 0, not \"{soakText}\"");
+                        o = o with { Soak = soak };
+                        break;
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--mute": o = o with { Mute = true }; break;
@@ -88,7 +97,7 @@ public sealed record AppOptions
                 return null;
             }
         }
-        if (o.Headless && o.Screenshot != null)
+        if ((o.Headless || o.Soak != null) && o.Screenshot != null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
             return null;

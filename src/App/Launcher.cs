@@ -30,6 +30,7 @@ public static class Launcher
             stdout.WriteLine(AppOptions.Usage);
             return Ok;
         }
+        if (options.Soak is { } soakSeconds) return RunSoak(soakSeconds, options.Seed ?? Environment.TickCount, stdout, stderr);
 
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -163,6 +164,47 @@ public static class Launcher
             log.Write(e.Message);
             return BadAssets;
         }
+    }
+
+    /// <summary>The monkey soak, in a data folder of its own so that it starts the same every time.</summary>
+    private static int RunSoak(float seconds, int seed, TextWriter stdout, TextWriter stderr)
+    {
+        var assets = Assets.FindRoot();
+        if (assets == null)
+        {
+            stderr.WriteLine("LittleDiner: the game's assets folder (assets/scenes) was not found");
+            return BadAssets;
+        }
+        var dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName;
+        using var log = new Log { EchoToStdErr = false };
+        Log.Current = log;
+        log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
+        string? failure;
+        MonkeySoak soak;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The monkey taps the web links too: keep the pages from opening in a browser.
+        var pages = new LittleDiner.Game.RecordingWebPageOpener();
+        LittleDiner.Game.WebPages.Opener = pages;
+        using (var host = new HeadlessHost(dataDir, seed, assets, log))
+        {
+            host.Runtime.Audio.KeepHistory = false;
+            soak = new MonkeySoak(host, seed);
+            failure = soak.Play(seconds);
+            failure ??= log.Lines.FirstOrDefault(l => l.Contains("could not be loaded", StringComparison.Ordinal));
+            if (failure != null) failure = $"{soak.Where}: {failure}";
+        }
+        var replay = $"--soak {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} --seed {seed}";
+        if (failure != null)
+        {
+            stderr.WriteLine($"LittleDiner: soak failed {failure}");
+            stderr.WriteLine($"LittleDiner: replay it with {replay}; its data folder is kept at {dataDir}");
+            return Failed;
+        }
+        Directory.Delete(dataDir, recursive: true);
+        stdout.WriteLine($"soak {replay}: {seconds / 3600:0.##} h of game time in {watch.Elapsed.TotalSeconds:0} s, scenes played: {string.Join(", ", soak.ScenesPlayed.Order(StringComparer.Ordinal))}; "
+            + $"{soak.Taps} taps, {soak.Drags} drags, {soak.Touches} two-finger touches, {soak.SceneLoads} scene changes, {pages.Opened.Count} web pages asked for, {soak.Rounds} rounds of the scenes, "
+            + $"heap at each round {string.Join(" ", soak.MemoryAtRounds.Select(m => $"{m >> 20}"))} MB; {log.Lines.Count} log lines");
+        return Ok;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there to open one on.</summary>

@@ -22,6 +22,9 @@ public sealed class LauncherTests : IDisposable
     [InlineData(new[] { "--pace", "Classic" }, null)]
     [InlineData(new[] { "--pace", "fast" }, "--pace needs relaxed or classic, not \"fast\"")]
     [InlineData(new[] { "--pace" }, "--pace needs a value")]
+    [InlineData(new[] { "--soak", "0" }, "--soak needs a number of seconds above 0")]
+    [InlineData(new[] { "--soak", "lots" }, "--soak needs a number of seconds above 0")]
+    [InlineData(new[] { "--soak", "60", "--screenshot", "a.png" }, "--screenshot needs the window")]
     public void OptionsAreCheckedWithAClearMessage(string[] args, string? error)
     {
         var options = AppOptions.Parse(args, out var message);

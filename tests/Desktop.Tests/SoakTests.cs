@@ -1,0 +1,92 @@
+using LittleDiner.App;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Scenes;
+
+namespace LittleDiner.Desktop.Tests;
+
+/// <summary>Throws when tapped: a fault for the soak to find.</summary>
+public sealed class Grenade : Component
+{
+    protected override void OnPointerDown() => throw new InvalidOperationException("the grenade went off");
+}
+
+/// <summary>Holds on to more memory every frame: a leak for the soak to find.</summary>
+public sealed class Hoarder : Component
+{
+    public static readonly List<byte[]> Hoard = new();
+
+    protected override void Update() => Hoard.Add(new byte[16 * 1024]);
+}
+
+public sealed class SoakTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ld-soak-").FullName;
+
+    static SoakTests() => ComponentTypes.Register(typeof(SoakTests).Assembly);
+
+    public void Dispose()
+    {
+        Hoarder.Hoard.Clear();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>An assets folder with one scene of the given objects.</summary>
+    private string Assets(string objects, string scene = "Kitchen")
+    {
+        var scenes = Directory.CreateDirectory(Path.Combine(_dir, "assets", "scenes")).FullName;
+        File.WriteAllText(Path.Combine(scenes, scene + ".json"), $$"""{ "objects": [ {{objects}} ] }""");
+        return Path.GetDirectoryName(scenes)!;
+    }
+
+    private string? Soak(string assets, float seconds, int seed = 1)
+    {
+        using var host = new HeadlessHost(Path.Combine(_dir, "data"), seed, assets);
+        var soak = new MonkeySoak(host, seed);
+        return soak.Play(seconds) is { } failure ? $"{soak.Where}: {failure}" : null;
+    }
+
+    [Fact]
+    public void TheGameSoaksCleanlyOverEverySceneAndTheSeedReplaysIt()
+    {
+        var first = new StringWriter();
+        var code = Launcher.Run(new[] { "--soak", "900", "--seed", "11" }, first, first);
+        Assert.True(code == Launcher.Ok, first.ToString());
+        var summary = first.ToString();
+        foreach (var scene in new SceneLoader(Path.Combine(Paths.Assets, "scenes")).SceneNames) Assert.Contains(scene, summary);
+        Assert.Contains("--seed 11", summary);
+
+        // Everything but the real time it took is the same on a replay.
+        var again = new StringWriter();
+        Assert.Equal(Launcher.Ok, Launcher.Run(new[] { "--soak", "900", "--seed", "11" }, again, again));
+        static string Played(string s) => s[s.IndexOf("scenes played", StringComparison.Ordinal)..s.IndexOf("heap", StringComparison.Ordinal)];
+        Assert.Equal(Played(summary), Played(again.ToString()));
+    }
+
+    [Fact]
+    public void AScreenWhereNothingTappableChangesIsStuck()
+    {
+        var failure = Soak(Assets("""{ "name": "Lid", "box": [2, 2, 0.2] }"""), 600);
+        Assert.NotNull(failure);
+        Assert.Contains("stuck", failure);
+        Assert.Contains("Lid", failure);
+        Assert.Contains("scene \"Kitchen\"", failure);
+    }
+
+    [Fact]
+    public void AnExceptionEndsTheSoakAndSaysWhere()
+    {
+        var failure = Soak(Assets("""{ "name": "Lid", "box": [4, 4, 0.2], "components": [ { "type": "Grenade" } ] }, { "name": "Mover", "box": [1, 1, 0.2] }"""), 600);
+        Assert.NotNull(failure);
+        Assert.Contains("the grenade went off", failure);
+        Assert.Contains("game time", failure);
+    }
+
+    [Fact]
+    public void MemoryThatKeepsGrowingFailsTheSoak()
+    {
+        // A showcase scene, which is held to no stuck rule, so that only the memory can fail it.
+        var failure = Soak(Assets("""{ "name": "Shelf", "components": [ { "type": "Hoarder" } ] }""", "ShelfDemo"), 1200);
+        Assert.NotNull(failure);
+        Assert.Contains("memory keeps growing", failure);
+    }
+}
