@@ -182,9 +182,6 @@ public static class Launcher
         string? failure;
         MonkeySoak soak;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        // The monkey taps the web links too: keep the pages from opening in a browser.
-        var pages = new LittleDiner.Game.RecordingWebPageOpener();
-        LittleDiner.Game.WebPages.Opener = pages;
         using (var host = new HeadlessHost(dataDir, seed, assets, log))
         {
             host.Runtime.Audio.KeepHistory = false;
@@ -202,8 +199,8 @@ public static class Launcher
         }
         Directory.Delete(dataDir, recursive: true);
         stdout.WriteLine($"soak {replay}: {seconds / 3600:0.##} h of game time in {watch.Elapsed.TotalSeconds:0} s, scenes played: {string.Join(", ", soak.ScenesPlayed.Order(StringComparer.Ordinal))}; "
-            + $"{soak.Taps} taps, {soak.Drags} drags, {soak.Touches} two-finger touches, {soak.SceneLoads} scene changes, {pages.Opened.Count} web pages asked for, {soak.Rounds} rounds of the scenes, "
-            + $"heap at each round {string.Join(" ", soak.MemoryAtRounds.Select(m => $"{m >> 20}"))} MB; {log.Lines.Count} log lines");
+            + $"{soak.Taps} taps, {soak.Drags} drags, {soak.Touches} two-finger touches, {soak.SceneLoads} scene changes, {soak.WebPagesAsked} web pages asked for (not opened), {soak.Rounds} rounds of the scenes, "
+            + $"heap at the start of a round {soak.MemoryAtRounds.Skip(1).DefaultIfEmpty(0).Min() >> 10}-{soak.MemoryAtRounds.DefaultIfEmpty(0).Max() >> 10} KB; {log.Lines.Count} log lines");
         return Ok;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Game;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
@@ -46,12 +47,31 @@ public sealed class MonkeySoak
         _random = new Random(seed);
     }
 
+    /// <summary>How many web pages the monkey's taps asked for: counted, never opened.</summary>
+    public int WebPagesAsked => _pages.Count;
+
+    private readonly PageCounter _pages = new();
+
+    private sealed class PageCounter : IWebPageOpener
+    {
+        public int Count;
+
+        public bool Open(string url)
+        {
+            Count++;
+            return true;
+        }
+    }
+
     /// <summary>Plays for <paramref name="seconds"/> of game time; the failure, or null.</summary>
     public string? Play(float seconds)
     {
         var scenes = _host.Loader.SceneNames.ToList();
         if (scenes.Count == 0) return "there are no scenes to play";
         var next = 0;
+        // The monkey taps the web links too: keep the pages from opening in a browser.
+        var opener = WebPages.Opener;
+        WebPages.Opener = _pages;
         try
         {
             while (_time < seconds && _failure == null)
@@ -71,6 +91,10 @@ public sealed class MonkeySoak
         catch (Exception e)
         {
             return $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+        }
+        finally
+        {
+            WebPages.Opener = opener;
         }
         return _failure;
     }
