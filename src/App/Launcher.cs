@@ -30,7 +30,7 @@ public static class Launcher
             stdout.WriteLine(AppOptions.Usage);
             return Ok;
         }
-        if (options.Soak is { } soakSeconds) return RunSoak(soakSeconds, options.Seed ?? Environment.TickCount, stdout, stderr);
+        if (options.Soak is { } soakSeconds) return RunSoak(soakSeconds, options.Seed ?? Environment.TickCount, assetsRoot, stdout, stderr);
 
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -167,14 +167,15 @@ public static class Launcher
     }
 
     /// <summary>The monkey soak, in a data folder of its own so that it starts the same every time.</summary>
-    private static int RunSoak(float seconds, int seed, TextWriter stdout, TextWriter stderr)
+    private static int RunSoak(float seconds, int seed, string? assetsRoot, TextWriter stdout, TextWriter stderr)
     {
-        var assets = Assets.FindRoot();
+        var assets = assetsRoot ?? Assets.FindRoot();
         if (assets == null)
         {
             stderr.WriteLine("LittleDiner: the game's assets folder (assets/scenes) was not found");
             return BadAssets;
         }
+        Game.GameComponents.Register();
         var dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName;
         using var log = new Log { EchoToStdErr = false };
         Log.Current = log;

@@ -81,7 +81,7 @@ public sealed class MonkeySoak
                     if (next == 0 && !CheckMemory()) break;
                     var scene = scenes[next];
                     next = (next + 1) % scenes.Count;
-                    if (!_host.Load(scene)) return $"scene \"{scene}\" could not be loaded";
+                    if (!_host.Load(scene)) return $"scene \"{scene}\" could not be loaded: {_host.Log.Lines.LastOrDefault()}";
                     _sliceTime = 0;
                     _unchangedTime = 0;
                 }
@@ -162,6 +162,7 @@ public sealed class MonkeySoak
             _host.Runtime.Audio.Drain(static _ => { });
             _time += _host.Step;
             _sliceTime += _host.Step;
+            if (_host.Runtime.FailedScene is { } broken) _failure = $"scene \"{broken}\" could not be loaded";
             if (_host.Runtime.ActiveSceneName != scene) SceneLoads++;
             ScenesPlayed.Add(_host.Runtime.ActiveSceneName ?? "");
             CheckStuck();

@@ -48,16 +48,19 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void TheGameSoaksCleanlyOverEverySceneAndTheSeedReplaysIt()
     {
+        // One slice of game time in each scene, and a little more.
+        var scenes = new SceneLoader(Path.Combine(Paths.Assets, "scenes")).SceneNames.ToList();
+        var seconds = (scenes.Count * MonkeySoak.SliceSeconds + 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var first = new StringWriter();
-        var code = Launcher.Run(new[] { "--soak", "900", "--seed", "11" }, first, first);
+        var code = Launcher.Run(new[] { "--soak", seconds, "--seed", "11" }, first, first);
         Assert.True(code == Launcher.Ok, first.ToString());
         var summary = first.ToString();
-        foreach (var scene in new SceneLoader(Path.Combine(Paths.Assets, "scenes")).SceneNames) Assert.Contains(scene, summary);
+        foreach (var scene in scenes) Assert.Contains(scene, summary);
         Assert.Contains("--seed 11", summary);
 
         // Everything but the real time it took is the same on a replay.
         var again = new StringWriter();
-        Assert.Equal(Launcher.Ok, Launcher.Run(new[] { "--soak", "900", "--seed", "11" }, again, again));
+        Assert.Equal(Launcher.Ok, Launcher.Run(new[] { "--soak", seconds, "--seed", "11" }, again, again));
         static string Played(string s) => s[s.IndexOf("scenes played", StringComparison.Ordinal)..s.IndexOf("heap", StringComparison.Ordinal)];
         Assert.Equal(Played(summary), Played(again.ToString()));
     }
