@@ -189,18 +189,22 @@ public sealed class MonkeySoak
     /// </summary>
     public static bool IsShowcase(string? scene) => scene != null && scene.EndsWith("Demo", StringComparison.Ordinal);
 
-    /// <summary>The scene and what can be tapped in it, where, and whether it is usable.</summary>
+    /// <summary>The scene and what can be tapped in it: where, how big, showing what.</summary>
     private int TappableSignature()
     {
         CollectTappable();
         var hash = new HashCode();
         hash.Add(_host.Runtime.ActiveSceneName);
+        // Holders show and hide by their scale and say what they hold by their sprite, so both count.
         foreach (var o in _tappable)
         {
             hash.Add(o.Name);
             var p = _host.ScreenPointOf(o);
             hash.Add((int)p.X);
             hash.Add((int)p.Y);
+            hash.Add((int)(o.LocalScale.X * 100));
+            hash.Add((int)(o.LocalScale.Y * 100));
+            hash.Add(o.GetComponent<SpriteRenderer>()?.Sprite?.Name);
         }
         return hash.ToHashCode();
     }
