@@ -12,17 +12,7 @@ public abstract class DonutKitchenTest(int seed = 7) : BurgerKitchenTest(seed)
         "Grill3Lock-donut", "Grill4Lock-donut", "Grill5Lock-donut", "Grill6Lock-donut",
     };
 
-    protected void OpenDonutKitchen(string level = "1", params string[] boughtKeys)
-    {
-        foreach (var key in boughtKeys) Runtime.Store.SetInt(key, 1);
-        GameManager3.Instance.name = level;
-        GameManager3.Instance.SceneName = Kitchens.Donut.Scene;
-        Load(Kitchens.Donut.Scene);
-        foreach (var lockObject in Find("Lock").Children)
-            if (Runtime.Store.GetInt(lockObject.Name) == 1) lockObject.LocalScale = Vector3.Zero;
-        for (var n = 3; n <= 6; n++)
-            if (Runtime.Store.GetInt(StoredKeys.Upgrade(HolderKind.Plate, n, Kitchens.Donut)) == 1) Find("Plate" + n).LocalScale = Kitchens.Donut.PlateScale(n);
-    }
+    protected override string Scene => Kitchens.Donut.Scene;
 
     /// <summary>Puts a donut of that code on the plate, as if it had been fried and decorated there.</summary>
     protected void PutDonut(int plate, string code)

@@ -15,6 +15,16 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Press(place.Name);
     }
 
+    /// <summary>Buys an upgrade at the shop with just enough coins: its lock, then the popup's buy button.</summary>
+    private void Buy(string lockName)
+    {
+        var popup = Find(lockName).GetChild(0);
+        Runtime.Store.SetInt(StoredKeys.Coin, int.Parse(popup.Name, System.Globalization.CultureInfo.InvariantCulture));
+        Press(lockName);
+        Host.Tap(popup.FindChild("Card/BuyBtn")!);
+        Frames(8);
+    }
+
     /// <summary>A second tap on the same button, once its first press has run its course.</summary>
     private void PressAgain(string name)
     {
@@ -27,7 +37,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [Fact]
     public void A_donut_is_fried_glazed_decorated_and_served_to_the_order_it_fits()
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         WaitForCustomer("Character1");
         SetOrder("Character1", "bmkct", "juice", "bm");
 
@@ -68,7 +78,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [Fact]
     public void With_both_free_fryer_places_busy_the_donut_button_does_nothing_until_a_third_is_bought()
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         Press("DonutBtn");
         PressAgain("DonutBtn");
         Assert.True(Shows("GrillItem1") && Shows("GrillItem2"));
@@ -77,7 +87,8 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Assert.False(Shows("GrillItem3"));
         Assert.Empty(Runtime.Audio.History);
 
-        Runtime.Store.SetInt("Grill3Lock-donut", 1);
+        Buy("Grill3Lock-donut");
+        Assert.Equal(1, Runtime.Store.GetInt("Grill3Lock-donut"));
         PressAgain("DonutBtn");
         Assert.Equal("donut-raw", SpriteOf("GrillItem3"));
         Assert.True(Shows("GrillItem3"));
@@ -86,14 +97,14 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [Fact]
     public void A_fried_donut_waits_in_the_oil_while_the_free_plates_are_full_and_takes_a_bought_plate()
     {
-        OpenDonutKitchen("1", "Plate3Lock-donut");
+        OpenKitchen();
         PutDonut(1, "bm");
         PutDonut(2, "bmp");
-        Runtime.Store.SetInt("Plate3Lock-donut", 0);
         FryDonutOntoPlate();
         Assert.True(Shows("GrillItem1"), "no usable plate: the donut stays where it is");
 
-        Runtime.Store.SetInt("Plate3Lock-donut", 1);
+        Buy("Plate3Lock-donut");
+        Assert.Equal(Kitchens.Donut.PlateScale(3), Find("Plate3").LocalScale);
         PressAgain("GrillItem1");
         Run(0.3f);
         Assert.False(Shows("GrillItem1"));
@@ -118,7 +129,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [InlineData("bmpct", "SprinklesBtn", "bmpct")]
     public void A_decoration_button_changes_a_donut_only_by_the_rules(string code, string button, string expected)
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         PutDonut(1, code);
         Runtime.Audio.ClearHistory();
         Press(button);
@@ -139,7 +150,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [InlineData("bmktc", "bmk", "CoconutBtn", "bmktc", "bmkc")]
     public void A_plate_whose_code_a_button_does_not_accept_is_passed_over(string first, string second, string button, string firstAfter, string secondAfter)
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         PutDonut(1, first);
         PutDonut(2, second);
         Press(button);
@@ -150,7 +161,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [Fact]
     public void The_juice_machine_fills_the_empty_cups_one_after_another_from_a_second_after_the_start()
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         Assert.All(new[] { "Cup1", "Cup2", "Cup3" }, cup => Assert.False(Shows(cup)));
         Run(1.1f);
         Assert.True(Shows("layer"), "the machine shows it is making juice");
@@ -164,7 +175,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [Fact]
     public void With_every_cup_full_a_juice_run_ends_at_once_with_no_sound()
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         WaitFor(() => Shows("Cup3"), 20, "every cup full");
         Run(5f); // the runs that were under way end
         Runtime.Audio.ClearHistory();
@@ -186,7 +197,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     [InlineData(true)]
     public void A_served_or_binned_juice_cup_is_filled_again_by_the_machine(bool binned)
     {
-        OpenDonutKitchen();
+        OpenKitchen();
         WaitForCustomer("Character1");
         SetOrder("Character1", "bm", "juice", "bm");
         WaitFor(() => Shows("Cup3"), 20, "every cup full");

@@ -53,8 +53,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         var rows = new List<string>();
         for (var seed = 1; seed <= 3; seed++)
         {
-            using var kitchen = new SeededKitchen(seed);
-            var (complete, earned, goal, customers, hearts, label) = kitchen.Play(scene, level, upgrades);
+            using var kitchen = new SeededKitchen(seed, scene);
+            var (complete, earned, goal, customers, hearts, label) = kitchen.Play(level, upgrades);
             rows.Add($"{scene} level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
             Assert.Equal("Earn " + earned, label);
             Assert.InRange(hearts, 0, customers);
@@ -65,12 +65,14 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
     }
 
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
-    private sealed class SeededKitchen(int seed) : DonutKitchenTest(seed)
+    private sealed class SeededKitchen(int seed, string scene) : BurgerKitchenTest(seed)
     {
-        public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string scene, string level, bool upgrades)
+        protected override string Scene => scene;
+
+        public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string level, bool upgrades)
         {
-            if (scene == Kitchens.Donut.Scene) OpenDonutKitchen(level, upgrades ? AllDonutUpgrades : Array.Empty<string>());
-            else OpenKitchen(level, upgrades ? ScriptedPlayerTests.AllUpgrades : Array.Empty<string>());
+            var bought = !upgrades ? Array.Empty<string>() : scene == Kitchens.Donut.Scene ? DonutKitchenTest.AllDonutUpgrades : AllUpgrades;
+            OpenKitchen(level, bought);
             var complete = new ScriptedPlayer(Host).PlayLevel(3000);
             return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Customers.countCustomer, Customers.TargetHeart,
                 Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
