@@ -1,3 +1,4 @@
+using LittleDiner.App;
 using SkiaSharp;
 
 namespace LittleDiner.Desktop.Tests;
@@ -40,6 +41,35 @@ public sealed class WindowTests : IDisposable
         // The title's white letters are drawn over their brown outline.
         Assert.True(CountNear(png, 470, 30, 340, 70, (255, 255, 255)) > 500, "no white title text");
         Assert.True(CountNear(png, 470, 30, 340, 70, (0x7a, 0x3b, 0x12)) > 200, "no outline around the title");
+    }
+
+    [WindowFact]
+    public void ABrokenPictureEndsAWindowRunThatDidNotWaitForTheArtCheckAndAMutedRunOpensNoSoundDevice()
+    {
+        WindowRun.RequireTools();
+        // A copy of the game (its build hard-linked, so it costs no room) beside a copy of the assets
+        // whose logo is broken: the game finds the assets beside itself.
+        var root = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Paths.GameDll)))!, "broken-art-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var script = $$"""
+                mkdir -p {{root}}
+                cp -al {{Path.GetDirectoryName(Paths.GameDll)}} {{root}}/app
+                cp -r {{Paths.Assets}} {{root}}/assets
+                printf '<svg xmlns="http://www.w3.org/2000/svg"><path d=' > {{root}}/assets/art/ui/logo_title.svg
+                dotnet {{root}}/app/LittleDiner.dll --seconds 2 --mute --data-dir {{_dir}}/data
+                """;
+            var (code, output) = WindowRun.Run(script, TimeSpan.FromSeconds(90));
+            Assert.True(code == Launcher.BadAssets, $"exit code {code}:\n{output}");
+            Assert.Contains("first frame drawn", output); // the window opened and drew before the check spoke
+            Assert.Contains("sprite \"logo\": art file", output);
+            Assert.Contains("logo_title.svg is not a readable SVG", output);
+            Assert.DoesNotContain("audio:", output); // muted from the start: the device was never opened
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
     }
 
     [WindowFact("xdotool")]

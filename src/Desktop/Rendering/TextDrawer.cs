@@ -42,8 +42,8 @@ public sealed class TextDrawer : IDisposable
         return font;
     }
 
-    /// <summary>Mipmaps one built atlas, else builds the smallest missing one; false when all are done.</summary>
-    public bool BuildOneMore()
+    /// <summary>Mipmaps one built atlas that has none yet (text drawn from one without is slow in software GL); false when none is left.</summary>
+    public bool MipmapOne()
     {
         for (var i = 0; i < _fonts.Length; i++)
         {
@@ -55,6 +55,13 @@ public sealed class TextDrawer : IDisposable
             _mipmapped[i] = true;
             return true;
         }
+        return false;
+    }
+
+    /// <summary>Mipmaps one built atlas, else builds the smallest missing one; false when all are done.</summary>
+    public bool BuildOneMore()
+    {
+        if (MipmapOne()) return true;
         for (var i = 0; i < _fonts.Length; i++)
         {
             if (_fonts[i] != null) continue;

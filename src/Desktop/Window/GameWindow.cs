@@ -135,7 +135,7 @@ public sealed class GameWindow
             if (_settings.ArtCheck is { } check && (check.IsCompleted || stopping)) check.GetAwaiter().GetResult();
             if (stopping) break;
             // Work the first frame did not wait for: one piece a frame, so no frame waits long for it.
-            if (!textures.FinishOneMipmap()) text.BuildOneMore();
+            if (!text.MipmapOne() && !textures.FinishOneMipmap()) text.BuildOneMore();
         }
         _runtime.Store.Flush();
         return shotSaved ? 0 : 1;
