@@ -5,17 +5,25 @@ using LittleDiner.Game;
 namespace LittleDiner.Bench;
 
 /// <summary>
-/// The engine's frame on the real burger kitchen in play: level 20 (the busiest pace), customers
-/// arriving with their bars, faces and bubbles, and the station buttons tapped as a child would,
-/// so grills, clocks, pop-ins and flights all run. Prints the time and the bytes allocated per frame,
-/// over all frames, the tapped ones included.
+/// The engine's frame on a real kitchen in play: the burger kitchen at level 20 (the busiest pace),
+/// or the pizza kitchen, customers arriving with their bars, faces and bubbles, and the station
+/// buttons tapped as a child would, so grills, ovens, clocks, pop-ins and flights all run. Prints
+/// the time and the bytes allocated per frame, over all frames, the tapped ones included.
 /// dotnet run -c Release --project bench -- kitchen [frames]
+/// dotnet run -c Release --project bench -- pizza [frames]
 /// </summary>
 public static class KitchenHarness
 {
     private static readonly string[] Taps = { "PattyBtn", "BurgerBunBtn", "ChickenBtn", "FriesBtn", "SausageBtn", "HotdogBunBtn" };
+    // Dough, toppings, into an oven, the fryer, the baked pizza onto a plate, the plate and a glass served.
+    private static readonly string[] PizzaTaps =
+        { "DoughBtn", "CheeseBtn", "OliveBtn", "BakeBtn", "chipsbtn", "DoughBtn", "CheeseBtn", "BakeBtn", "owen_pizza3", "owen_pizza1", "plate1", "drink3" };
 
-    public static void Run(int frames)
+    public static void Run(int frames) => Run(frames, "Burger", "burger kitchen, level 20", Taps);
+
+    public static void RunPizza(int frames) => Run(frames, "PizzaKitchen", "pizza kitchen", PizzaTaps);
+
+    private static void Run(int frames, string scene, string label, string[] taps)
     {
         GameComponents.Register();
         var times = new List<double>();
@@ -27,13 +35,13 @@ public static class KitchenHarness
             {
                 host.Runtime.Audio.KeepHistory = false;
                 GameManager3.Instance.name = "20";
-                if (!host.Load("Burger")) throw new InvalidOperationException("the Burger scene did not load");
+                if (!host.Load(scene)) throw new InvalidOperationException($"the {scene} scene did not load");
                 host.Run(8); // the first customers are in
                 var tap = 0;
                 for (var i = 0; i < frames; i++)
                 {
                     // A tap every half second, pressed on one frame and released on the next (outside the timing).
-                    if (i % 30 == 0 && host.Runtime.Find(Taps[tap++ % Taps.Length]) is { } button)
+                    if (i % 30 == 0 && host.Runtime.Find(taps[tap++ % taps.Length]) is { } button)
                         host.Runtime.Input.SetPointer(host.ScreenPointOf(button), true);
                     else if (i % 30 == 1)
                         host.Runtime.Input.SetPointer(default, false);
@@ -55,7 +63,7 @@ public static class KitchenHarness
             Directory.Delete(data, recursive: true);
         }
         times.Sort();
-        Console.WriteLine($"burger kitchen, level 20, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
+        Console.WriteLine($"{label}, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
                           $"99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
                           $"{(double)allocated / measured:F1} bytes allocated per frame over all frames " +
                           $"({(double)pressBytes / presses:F0} on a press or release frame, {(double)(allocated - pressBytes) / (measured - presses):F1} on the others)");
