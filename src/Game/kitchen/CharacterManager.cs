@@ -137,9 +137,12 @@ public sealed class CharacterManager : Component
 
     private int BeginVisit(GameObject customer)
     {
-        if (_visitRoutines.TryGetValue(customer, out var old))
-            foreach (var r in old) StopRoutine(r);
-        _visitRoutines[customer] = new List<Routine>();
+        if (_visitRoutines.TryGetValue(customer, out var routines))
+        {
+            foreach (var r in routines) StopRoutine(r);
+            routines.Clear();
+        }
+        else _visitRoutines[customer] = new List<Routine>();
         _sentAway.Remove(customer);
         return _visitOf[customer] = ++_visits;
     }
@@ -332,7 +335,8 @@ public sealed class CharacterManager : Component
 
     private void ShowCounterCoin(GameObject customer)
     {
-        if (Find(customer.Name + "-coin") is { } coin) coin.LocalScale = new Vector3(0.3f);
+        var place = Seat(customer.Name).Coin;
+        if (place > 0 && Find(CoinManager.CounterCoinName(place)) is { } coin) coin.LocalScale = new Vector3(0.3f);
         else Runtime.Log.Write($"no counter coin \"{customer.Name}-coin\"");
     }
 

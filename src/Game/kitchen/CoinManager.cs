@@ -32,17 +32,23 @@ public sealed class CoinManager : Component
     public void GoCoin3() => CollectCoin(3);
     public void GoCoin4() => CollectCoin(4);
 
+    private static readonly string[] CounterCoins = { "Character1-coin", "Character2-coin", "Character3-coin", "Character4-coin" };
+    private static readonly string[] CoinEffects = { "p_1", "p_2", "p_3", "p_4" };
+
+    /// <summary>The counter coin of place 1 to 4 ("Character1-coin"), named after the customer who pays there.</summary>
+    public static string CounterCoinName(int place) => CounterCoins[Math.Clamp(place, 1, 4) - 1];
+
     /// <summary>Flies the counter coin of place N to the coin counter and banks its value.</summary>
     private void CollectCoin(int place)
     {
         var counter = StationMotions.Require<PlaceHolderManager>(this);
-        var coin = Find("Character" + place + "-coin");
+        var coin = Find(CounterCoinName(place));
         if (counter == null || coin == null)
         {
             Runtime.Log.Write($"counter coin {place} cannot be collected: the counter or \"Character{place}-coin\" is missing");
             return;
         }
-        var effect = "p_" + place;
+        var effect = CoinEffects[Math.Clamp(place, 1, 4) - 1];
         Find(effect)?.GetComponent<ParticleEmitter>()?.Play();
         StationMotions.PlaySound(Runtime, "s_coin");
         if (Find("coin") is { } icon) StationMotions.Cheer(icon);

@@ -77,6 +77,11 @@ public sealed record Kitchen(
     /// <summary>The scale a bought plate shows at ("Plate3" to "Plate6"); <paramref name="number"/> counts from 1.</summary>
     public Vector3 PlateScale(int number) =>
         number - 3 >= 0 && number - 3 < PlateScales.Count ? PlateScales[number - 3] : Vector3.One;
+
+    private string[]? _upgradeKeys;
+
+    /// <summary>This kitchen's upgrade keys, spelt once (see <see cref="StoredKeys.Upgrade"/>).</summary>
+    internal string[] UpgradeKeys => _upgradeKeys ??= StoredKeys.SpellUpgrades(LockSuffix);
 }
 
 /// <summary>

@@ -41,8 +41,28 @@ public static class StoredKeys
     /// "Plate3Lock", "Grill4Lock-fish", "Chips2Lock", "Drink3Lock-fish". The lock object in the
     /// kitchen carries the same name.
     /// </summary>
-    public static string Upgrade(HolderKind kind, int number, Kitchen kitchen) =>
-        UpgradePrefix(kind) + Number(number) + "Lock" + kitchen.LockSuffix;
+    public static string Upgrade(HolderKind kind, int number, Kitchen kitchen)
+    {
+        // Asked on every holder check during play: the keys a kitchen can have are spelt once.
+        if (number is >= 1 and <= MaxHolders) return kitchen.UpgradeKeys[(int)kind * MaxHolders + number - 1];
+        return SpellUpgrade(kind, number, kitchen.LockSuffix);
+    }
+
+    /// <summary>The most holders of one kind a kitchen has (plates and grills 1 to 6).</summary>
+    internal const int MaxHolders = 6;
+
+    /// <summary>Every upgrade key of a kitchen with that suffix, by kind and number, for <see cref="Upgrade"/>.</summary>
+    internal static string[] SpellUpgrades(string lockSuffix)
+    {
+        var kinds = Enum.GetValues<HolderKind>();
+        var keys = new string[kinds.Length * MaxHolders];
+        foreach (var kind in kinds)
+            for (var n = 1; n <= MaxHolders; n++) keys[(int)kind * MaxHolders + n - 1] = SpellUpgrade(kind, n, lockSuffix);
+        return keys;
+    }
+
+    private static string SpellUpgrade(HolderKind kind, int number, string lockSuffix) =>
+        UpgradePrefix(kind) + Number(number) + "Lock" + lockSuffix;
 
     /// <summary>A kitchen bought with coins is stored under its price: "1000" pizza, "2000" donut, "3000" fish.</summary>
     public static string KitchenBought(int price) => Number(price);
