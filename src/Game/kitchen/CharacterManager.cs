@@ -184,19 +184,7 @@ public sealed class CharacterManager : Component
     {
         var sign = signs == "+" ? 1 : signs == "-" ? -1 : 0;
         if (sign == 0) return;
-        var figure = go.GetChild(0);
-        Shift(figure, 8 * sign);
-        for (var k = 0; k < 2 && k < figure.ChildCount; k++)
-        {
-            var part = figure.GetChild(k);
-            Shift(part, 10 * sign);
-            foreach (var child in part.Children) Shift(child, 10 * sign);
-        }
-    }
-
-    private static void Shift(GameObject o, int by)
-    {
-        if (o.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder += by;
+        CustomerLayers.Shift(go, sign);
     }
 
     // ---- serving ----

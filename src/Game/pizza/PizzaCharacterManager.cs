@@ -288,20 +288,7 @@ public sealed class PizzaCharacterManager : Component
     public IEnumerator<Wait> SetOrderLayer(GameObject c, string sign, float seconds)
     {
         yield return seconds > 0 ? Wait.ForSeconds(seconds) : Wait.Frame;
-        var s = sign == "+" ? 1 : -1;
-        var figure = c.GetChild(0);
-        Shift(figure, 8 * s);
-        for (var i = 0; i < 2 && i < figure.ChildCount; i++)
-        {
-            var part = figure.GetChild(i);
-            Shift(part, 10 * s);
-            foreach (var child in part.Children) Shift(child, 10 * s);
-        }
-    }
-
-    private static void Shift(GameObject o, int by)
-    {
-        if (o.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder += by;
+        CustomerLayers.Shift(c, sign == "+" ? 1 : -1);
     }
 
     private void Play(string effect)
