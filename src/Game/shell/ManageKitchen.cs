@@ -18,6 +18,9 @@ public sealed class ManageKitchen : Component
     public const string CoinLabel = "TEXT";
     public const string SelectionScene = "SelectionBurger";
 
+    /// <summary>An arrow at the back button, shown after a purchase: the kitchen is played from the kitchen choice.</summary>
+    public GameObject? BackHint;
+
     /// <summary>The kitchens on sale, as their pictures stand on the screen.</summary>
     private static readonly Kitchen[] OnSale = { Kitchens.Pizza, Kitchens.Donut, Kitchens.Fish };
 
@@ -64,6 +67,7 @@ public sealed class ManageKitchen : Component
         ShowCoins();
         Store.SetInt(PriceTag(kitchen), 1);
         if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
+        BackHint?.SetActive(true);
     }
 
     /// <summary>The price tag's name is also the key under which the purchase is kept.</summary>

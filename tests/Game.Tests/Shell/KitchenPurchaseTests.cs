@@ -82,7 +82,9 @@ public sealed class KitchenPurchaseTests : AdsTest
         Runtime.Store.SetInt("coin", coins);
         OpenShop();
         var picture = Pictures[Array.IndexOf(Tags, tag)];
+        Assert.Null(Runtime.Find("BackHint"));
         TapCard(tag);
+        Assert.NotNull(Runtime.Find("BackHint"));   // an arrow at the way back to the kitchen choice
         Assert.Equal(left, Runtime.Store.GetInt("coin"));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Host.TextOf("TEXT"));
         Assert.Equal(1, Runtime.Store.GetInt(tag));
@@ -104,6 +106,7 @@ public sealed class KitchenPurchaseTests : AdsTest
         Runtime.Store.SetInt("coin", coins);
         OpenShop();
         TapCard(tag);
+        Assert.Null(Runtime.Find("BackHint"));
         Assert.Equal(coins, Runtime.Store.GetInt("coin"));
         Assert.Equal(0, Runtime.Store.GetInt(tag));
         Assert.True(TagShown(tag));
