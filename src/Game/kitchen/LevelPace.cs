@@ -1,3 +1,4 @@
+using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
 
 namespace LittleDiner.Game;
@@ -11,9 +12,82 @@ public enum Pace
     Classic = 1,
 }
 
-/// <summary>The pace in force: the one given for this run on the command line, else the remembered one.</summary>
+/// <summary>
+/// The pace in force (the one given for this run on the command line, else the remembered one)
+/// and what the Relaxed pace changes in a counter-kitchen level, once the Classic parameters are
+/// drawn: patience doubled, more seconds between customers, and menus that grow level by level.
+/// </summary>
 public static class LevelPace
 {
+    /// <summary>Relaxed customers wait this many times as long.</summary>
+    public const int PatienceFactor = 2;
+    /// <summary>Relaxed customers come this many seconds further apart.</summary>
+    public const int ExtraCallSeconds = 8;
+    /// <summary>Levels up to this one order only plain items in Relaxed; each later level adds one item.</summary>
+    public const int PlainLevels = 2;
+
+    /// <summary>Turns the Classic parameters just drawn into the pace in force; Classic leaves them as drawn.</summary>
+    public static void Apply(PlaceHolderManager counter, int level, Pace pace)
+    {
+        if (pace == Pace.Classic) return;
+        counter.barTime *= PatienceFactor;
+        counter.CustomerCallTime += ExtraCallSeconds;
+        var allowed = new HashSet<string>(MenuAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree), StringComparer.Ordinal);
+        Keep(counter.OrderPLaceOne, allowed);
+        Keep(counter.OrderPLaceTwo, allowed);
+        Keep(counter.OrderPLaceThree, allowed);
+    }
+
+    /// <summary>
+    /// The items a Relaxed level may order, from the kitchen's whole menu: every plain item (one that
+    /// does not extend another item of the menu by topping letters) up to level <see cref="PlainLevels"/>,
+    /// then one more item a level, the fewest toppings first, in menu order.
+    /// </summary>
+    public static IReadOnlyList<string> MenuAt(int level, params IReadOnlyList<Sprite>[] lists)
+    {
+        var menu = new List<string>();
+        foreach (var list in lists)
+            foreach (var item in list)
+                if (!menu.Contains(item.Name)) menu.Add(item.Name);
+        var ordered = menu.Select((name, i) => (name, i, toppings: Toppings(name, menu)))
+            .OrderBy(x => x.toppings).ThenBy(x => x.i).ToList();
+        var plain = ordered.Count(x => x.toppings == 0);
+        var count = Math.Min(ordered.Count, plain + Math.Max(0, level - PlainLevels));
+        return ordered.Take(count).Select(x => x.name).ToList();
+    }
+
+    /// <summary>The item of the list that is new at this Relaxed level (null when it brings none).</summary>
+    public static string? NewAt(int level, params IReadOnlyList<Sprite>[] lists)
+    {
+        if (level <= PlainLevels) return null;
+        var now = MenuAt(level, lists);
+        var before = MenuAt(level - 1, lists);
+        return now.Count > before.Count ? now[^1] : null;
+    }
+
+    // Letters added to the longest other menu item that the name starts with ("burger-beeftc" has two over "burger-beef").
+    private static int Toppings(string name, List<string> menu)
+    {
+        var basis = 0;
+        foreach (var other in menu)
+            if (other.Length < name.Length && other.Length > basis && name.StartsWith(other, StringComparison.Ordinal)) basis = other.Length;
+        return basis == 0 ? 0 : name.Length - basis;
+    }
+
+    // An order place whose whole menu is still to come keeps its plainest items.
+    private static void Keep(List<Sprite> list, HashSet<string> allowed)
+    {
+        if (list.Count == 0) return;
+        var kept = list.Where(s => allowed.Contains(s.Name)).ToList();
+        if (kept.Count == 0)
+        {
+            var fewest = list.Min(s => s.Name.Length);
+            kept = list.Where(s => s.Name.Length == fewest).ToList();
+        }
+        list.Clear();
+        list.AddRange(kept);
+    }
+
     /// <summary>Set by <c>--pace</c> for one run; the remembered choice is left alone.</summary>
     public static Pace? ThisRun { get; set; }
 

@@ -109,6 +109,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         CustomerCounter = Random.Range(lo, hi + 1);
         CustomerCallTime = Random.Range(callLo, callHi + 1);
         barTime = Random.Range(30, 40);
+        LevelPace.Apply(this, level, LevelPace.Current(Store));
     }
 
     protected override void Start()

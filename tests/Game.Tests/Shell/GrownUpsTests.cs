@@ -138,6 +138,7 @@ public sealed class GrownUpsTests : AdsTest
     [Fact]
     public void The_pace_is_relaxed_on_a_new_data_folder_and_the_corner_remembers_the_choice()
     {
+        LevelPace.ThisRun = null;
         Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
         OpenCorner();
         Tap("PaceClassic");
@@ -152,13 +153,9 @@ public sealed class GrownUpsTests : AdsTest
     {
         Runtime.Store.SetInt("pace", 1);
         LevelPace.ThisRun = Pace.Relaxed;
-        try
-        {
-            Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
-            Assert.Equal(Pace.Classic, LevelPace.Remembered(Runtime.Store));
-            Assert.Equal(1, Runtime.Store.GetInt("pace"));
-        }
-        finally { LevelPace.ThisRun = null; }
+        Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
+        Assert.Equal(Pace.Classic, LevelPace.Remembered(Runtime.Store));
+        Assert.Equal(1, Runtime.Store.GetInt("pace"));
     }
 
     [Fact]

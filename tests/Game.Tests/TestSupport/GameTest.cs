@@ -41,6 +41,8 @@ public abstract class GameTest : IDisposable
         Helper.Instance = null;
         WebOpener = new RecordingWebPageOpener();
         WebPages.Opener = WebOpener;
+        // The game's original figures unless a test asks for the Relaxed pace (a new data folder's).
+        LevelPace.ThisRun = Pace.Classic;
     }
 
     protected int Seed { get; }
@@ -121,6 +123,7 @@ public abstract class GameTest : IDisposable
     {
         _host?.Dispose();
         WebPages.Opener = new RecordingWebPageOpener();
+        LevelPace.ThisRun = null;
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
