@@ -42,6 +42,7 @@ public static class GameComponents
         ComponentTypes.Register<CharacterManager>();
         ComponentTypes.Register<CoinManager>();
         ComponentTypes.Register<DrinkManager>();
+        ComponentTypes.Register<KitchenControls>();
         ComponentTypes.Register<PlaceHolderManager>();
         // stations/
         ComponentTypes.Register<FastFoodManager>();

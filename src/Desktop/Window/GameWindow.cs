@@ -106,6 +106,7 @@ public sealed class GameWindow
             var wantMute = cliMute || Remembered() == 1;
             if (wantMute != audio.Muted) audio.Muted = wantMute;
 
+            _runtime.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             input.Poll(box);
             // The first frame draws the scene as loaded; time starts with the second.
             var steps = FramesDrawn == 0 ? 0 : stepper.Advance(Raylib.GetFrameTime());

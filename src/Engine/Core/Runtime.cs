@@ -496,6 +496,9 @@ public sealed class Runtime : IDisposable
 
     public bool IsOverUi(Vector2 screen) => UiHit(screen) != null;
 
+    /// <summary>Whether the window has the player's attention (focused and not minimised); the window sets it each frame.</summary>
+    public bool Focused { get; set; } = true;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>

@@ -1,0 +1,106 @@
+using System.Numerics;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.UI;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// The on-screen controls of a counter kitchen, on its canvas: a pause button (the result panels'
+/// resume brings the game back), a pause of its own when the window loses focus, a home button that
+/// asks with pictures (a house, a tick, a cross) before it drops the level, and the coin goal bar
+/// that fills towards the level's goal with a star at the goal.
+/// </summary>
+public sealed class KitchenControls : Component
+{
+    public const string MenuScene = "MainMenu";
+    /// <summary>The coins a level needs per customer (the goal the level is judged by).</summary>
+    public const int CoinsPerCustomer = 40;
+
+    private GameObject _pause = null!;
+    private GameObject _home = null!;
+    private UIImage _goalFill = null!;
+    private bool _wasFocused = true;
+
+    public bool IsPaused => _pause.ActiveSelf;
+    public bool IsAskingHome => _home.ActiveSelf;
+    /// <summary>How full the goal bar is, 0 to 1.</summary>
+    public float GoalFill => _goalFill.FillAmount;
+
+    protected override void Awake()
+    {
+        UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, 215), 20, Pause);
+
+        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-60, 255), 5);
+        _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
+        _goalFill.FillMethod = FillMethod.Horizontal;
+        _goalFill.FillAmount = 0;
+        UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
+
+        _pause = UiBuilder.Cover(GameObject, "PausePanel", 40);
+        UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, 41, Resume);
+
+        _home = UiBuilder.Cover(GameObject, "HomeAsk", 40);
+        UiBuilder.Picture(_home, "HomeAskCard", "consent_panel", new Vector2(620, 420), Vector2.Zero, 41);
+        UiBuilder.Picture(_home, "HomeAskHouse", "btn_home", new Vector2(170, 170), new Vector2(0, 40), 42);
+        UiBuilder.Button(_home, "HomeYes", "btn_check", new Vector2(140, 140), new Vector2(-150, -120), 42, HomeConfirmed);
+        UiBuilder.Button(_home, "HomeNo", "btn_close", new Vector2(140, 140), new Vector2(150, -120), 42, StayInKitchen);
+    }
+
+    protected override void Update()
+    {
+        // Only a loss of focus pauses: a window that never had it (no window manager) plays on.
+        var focused = Runtime.Focused;
+        if (_wasFocused && !focused && !IsPaused && !IsAskingHome) Pause();
+        _wasFocused = focused;
+        ShowGoal();
+    }
+
+    private void ShowGoal()
+    {
+        if (FindObjectOfType<PlaceHolderManager>() is not { } counter) return;
+        var goal = Math.Max(1, CoinsPerCustomer * counter.CustomerCounter);
+        var earned = GameManager3.Instance.TargetMoney;
+        _goalFill.FillAmount = Math.Clamp(earned / (float)goal, 0f, 1f);
+    }
+
+    /// <summary>The pause button: the kitchen stops until resumed.</summary>
+    public void Pause()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        _pause.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    /// <summary>The big play button of the pause cover: the result panels' resume.</summary>
+    public void Resume()
+    {
+        _pause.SetActive(false);
+        if (FindObjectOfType<CoinManager>() is { } coins) coins.PauseMenu();
+        else Time.TimeScale = 1;
+    }
+
+    /// <summary>The home button: asks first, and the kitchen waits meanwhile.</summary>
+    public void AskHome()
+    {
+        StationMotions.PlaySound(Runtime, "s_btn");
+        _home.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    private void HomeConfirmed()
+    {
+        _home.SetActive(false);
+        if (FindObjectOfType<CoinManager>() is { } coins) coins.Home();
+        else
+        {
+            Time.TimeScale = 1;
+            Runtime.LoadSceneAsync(MenuScene);
+        }
+    }
+
+    private void StayInKitchen()
+    {
+        _home.SetActive(false);
+        if (!IsPaused) Time.TimeScale = 1;
+    }
+}
