@@ -30,7 +30,7 @@ public sealed class KitchenControls : Component
     {
         UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, 215), 20, Pause);
 
-        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-60, 255), 5);
+        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-100, 250), 5);
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
