@@ -21,8 +21,10 @@ public static class LevelPace
 {
     /// <summary>Relaxed customers wait this many times as long.</summary>
     public const int PatienceFactor = 2;
-    /// <summary>Relaxed customers come this many seconds further apart.</summary>
+    /// <summary>Relaxed customers come this many seconds further apart...</summary>
     public const int ExtraCallSeconds = 8;
+    /// <summary>...and never closer than this.</summary>
+    public const int MinCallSeconds = 20;
     /// <summary>Levels up to this one order only plain items in Relaxed; each later level adds one item.</summary>
     public const int PlainLevels = 2;
 
@@ -31,12 +33,15 @@ public static class LevelPace
     {
         if (pace == Pace.Classic) return;
         counter.barTime *= PatienceFactor;
-        counter.CustomerCallTime += ExtraCallSeconds;
+        counter.CustomerCallTime = RelaxedCallTime(counter.CustomerCallTime);
         var allowed = new HashSet<string>(MenuAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree), StringComparer.Ordinal);
         Keep(counter.OrderPLaceOne, allowed);
         Keep(counter.OrderPLaceTwo, allowed);
         Keep(counter.OrderPLaceThree, allowed);
     }
+
+    /// <summary>The Relaxed seconds between two customers for a Classic draw.</summary>
+    public static int RelaxedCallTime(int classic) => Math.Max(classic + ExtraCallSeconds, MinCallSeconds);
 
     /// <summary>
     /// The items a Relaxed level may order, from the kitchen's whole menu: every plain item (one that

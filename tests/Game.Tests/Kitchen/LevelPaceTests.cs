@@ -20,7 +20,8 @@ public sealed class LevelPaceTests : BurgerKitchenTest
                 Assert.InRange(classic.Patience, 30, 39);
                 Assert.Equal(classic.Customers, relaxed.Customers);
                 Assert.Equal(classic.Patience * LevelPace.PatienceFactor, relaxed.Patience);
-                Assert.Equal(classic.Call + LevelPace.ExtraCallSeconds, relaxed.Call);
+                Assert.Equal(Math.Max(classic.Call + LevelPace.ExtraCallSeconds, LevelPace.MinCallSeconds), relaxed.Call);
+                Assert.True(relaxed.Call > classic.Call);
             }
         }
     }

@@ -1,3 +1,4 @@
+using LittleDiner.Balance;
 using Xunit.Abstractions;
 
 namespace LittleDiner.Game.Tests.Kitchen;
@@ -77,5 +78,22 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
             return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Customers.countCustomer, Customers.TargetHeart,
                 Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
         }
+    }
+}
+
+/// <summary>The balance proof's players: a child's pace and stray taps, an expert's quick sure ones.</summary>
+public sealed class PlayerStyleTests : BurgerKitchenTest
+{
+    [Theory]
+    [InlineData("child", 5, 60f / 1.5f, true)] // a look every 1.5 to 3 s, not every look a tap
+    [InlineData("expert", 41, 60f / 0.3f, false)]
+    public void A_player_taps_at_its_style_s_pace_and_the_child_now_and_then_astray(string style, float minTaps, float maxTaps, bool strays)
+    {
+        OpenKitchen("20");
+        var player = new ScriptedPlayer(Host, style == "child" ? PlayerStyle.Child : PlayerStyle.Expert, seed: 7);
+        player.PlayUntil(() => false, 60);
+        Assert.InRange(player.Taps, minTaps, maxTaps);
+        if (strays) Assert.InRange(player.StrayTaps, 1, player.Taps / 4);
+        else Assert.Equal(0, player.StrayTaps);
     }
 }

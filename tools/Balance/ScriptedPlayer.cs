@@ -1,18 +1,40 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+using LittleDiner.Game;
+
+namespace LittleDiner.Balance;
 
 /// <summary>
-/// A quick child at the burger kitchen (and at the donut kitchen, in its own file), for the tests: it looks at the counter, then taps one
-/// station button, holder or counter coin by name about every 0.3 seconds. It collects coins, serves
-/// whatever fits a waiting order, moves cooked food into buns, tops burgers and sauces hotdogs for
-/// the orders it sees, starts new food for orders nothing is being made for, and bins what no one
-/// wants when the plates are full.
+/// How a player at a counter kitchen plays: seconds between two looks at the counter (drawn
+/// uniformly from the range), and the chance that a tap lands on a wrong button or holder.
 /// </summary>
-public sealed partial class ScriptedPlayer(HeadlessHost host)
+public sealed record PlayerStyle(string Name, float MinThinkSeconds, float MaxThinkSeconds, double StrayTapChance)
 {
-    private const int TapFrames = 18;
+    /// <summary>A quick, sure player: a tap about every 0.3 s, never astray.</summary>
+    public static readonly PlayerStyle Expert = new("expert", 0.3f, 0.3f, 0);
+    /// <summary>A young child: a tap every 1.5 to 3 s, one in ten on a wrong target (so some wrong items).</summary>
+    public static readonly PlayerStyle Child = new("child", 1.5f, 3f, 0.1);
+}
+
+/// <summary>
+/// A player at the burger kitchen (and at the donut kitchen, in its own file): it looks at the
+/// counter, then taps one station button, holder or counter coin through the real hit-testing, at
+/// its style's pace. It collects coins, serves whatever fits a waiting order, moves cooked food into
+/// buns, tops burgers and sauces hotdogs for the orders it sees, starts new food for orders nothing
+/// is being made for, and bins what no one wants when the plates are full. A stray tap goes to a
+/// wrong ingredient button or holder instead.
+/// </summary>
+public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style = null, int seed = 0)
+{
+    private readonly PlayerStyle _style = style ?? PlayerStyle.Expert;
+    private readonly Random _random = new(seed);
+    private static readonly string[] StrayButtons =
+    {
+        "PattyBtn", "ChickenBtn", "BurgerBunBtn", "TomatoBtn", "SpinachBtn", "OnionBtn", "CheeseBtn",
+        "SausageBtn", "HotdogBunBtn", "KetchupBtn", "MustardBtn", "FriesBtn",
+        "DonutBtn", "ChocolateBtn", "PinkBtn", "SprinklesBtn", "CoconutBtn",
+    };
     private static readonly string[] Letters = { "t", "p", "o", "c" };
     private static readonly Dictionary<string, string> ToppingButton = new()
         { ["t"] = "TomatoBtn", ["p"] = "SpinachBtn", ["o"] = "OnionBtn", ["c"] = "CheeseBtn" };
@@ -34,7 +56,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host)
         {
             if (Shows("LevelComplete")) return true;
             if (Shows("LevelFailed")) return false;
-            if (!Act()) host.Frames(TapFrames);
+            if (!Act()) host.Frames(ThinkFrames());
         }
         throw new TimeoutException("no result panel within " + maxSeconds + " s");
     }
@@ -46,17 +68,41 @@ public sealed partial class ScriptedPlayer(HeadlessHost host)
         while (Runtime.Clock.GameTime < end)
         {
             if (condition()) return true;
-            if (!Act()) host.Frames(TapFrames);
+            if (!Act()) host.Frames(ThinkFrames());
         }
         return condition();
     }
 
-    private void Press(string name)
+    /// <summary>Taps that went astray.</summary>
+    public int StrayTaps { get; private set; }
+
+    private int ThinkFrames()
     {
+        var seconds = _style.MinThinkSeconds + (float)_random.NextDouble() * (_style.MaxThinkSeconds - _style.MinThinkSeconds);
+        return Math.Max(2, (int)MathF.Round(seconds / host.Step));
+    }
+
+    /// <summary>Taps the object of that name, or a stray one; returns the name tapped.</summary>
+    private string Press(string name, bool mayStray = true)
+    {
+        if (mayStray && _style.StrayTapChance > 0 && _random.NextDouble() < _style.StrayTapChance && StrayTarget(name) is { } stray)
+        {
+            name = stray;
+            StrayTaps++;
+        }
         Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}  [{string.Join(" ", Wishes().Select(w => w.Recipe))}]");
         host.Tap(name);
-        host.Frames(TapFrames - 2);
+        host.Frames(ThinkFrames() - 2);
         Taps++;
+        return name;
+    }
+
+    // A wrong ingredient button or a wrong plate or grill (never the bin: its mode would stay on).
+    private string? StrayTarget(string meant)
+    {
+        var targets = StrayButtons.Concat(UsablePlates().Select(p => p.Name)).Concat(UsableGrills().Select(g => g.Name))
+            .Where(n => n != meant && Runtime.Find(n) != null).ToList();
+        return targets.Count == 0 ? null : targets[_random.Next(targets.Count)];
     }
 
     private bool Shows(string name) => Runtime.Find(name) is { } o && o.LocalScale.X > 0.05f;
@@ -68,11 +114,19 @@ public sealed partial class ScriptedPlayer(HeadlessHost host)
     /// <summary>One look and at most one tap (or a short run of taps for the bin); false when there was nothing to do.</summary>
     private bool Act()
     {
+        // 0. A bin left on (it shows) is switched off before anything else.
+        if (Counter.BinMode) { Press("BinButton", mayStray: false); return true; }
+
         // 1. Coins first: they are the point of it all.
         for (var n = 1; n <= 4; n++)
         {
             var coin = Runtime.Find("Character" + n + "-coin")!;
-            if (coin.LocalScale.X > 0.2f && CoinValue(n) > 0) { Press(coin.Name); return true; }
+            if (coin.LocalScale.X > 0.2f && !_coinTapped.Contains(coin))
+            {
+                if (Press(coin.Name) == coin.Name) _coinTapped.Add(coin);
+                return true;
+            }
+            if (coin.LocalScale.X <= 0.2f) _coinTapped.Remove(coin);
         }
 
         var wishes = Wishes();
@@ -163,22 +217,17 @@ public sealed partial class ScriptedPlayer(HeadlessHost host)
             var junk = plates.FirstOrDefault(p => !Useful(Name(p.GetChild(0)), wishes, targets.ContainsKey(p)));
             if (junk != null)
             {
-                Press("BinButton");
-                Press(junk.Name);
-                Press("BinButton");
+                Press("BinButton", mayStray: false);
+                Press(junk.Name, mayStray: false);
+                Press("BinButton", mayStray: false);
                 return true;
             }
         }
         return false;
     }
 
-    private int CoinValue(int place) => place switch
-    {
-        1 => Counter.CounterCoin1,
-        2 => Counter.CounterCoin2,
-        3 => Counter.CounterCoin3,
-        _ => Counter.CounterCoin4,
-    };
+    // A coin tapped once is on its way to the counter until it disappears; it is not tapped again.
+    private readonly HashSet<GameObject> _coinTapped = new();
 
     // A holder just tapped is still flying its item to the order; it is not tapped again meanwhile.
     private readonly Dictionary<GameObject, double> _tappedAt = new();

@@ -1,6 +1,7 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Balance;
 
 /// <summary>
 /// The quick child at the donut kitchen: it fries donuts for the donut orders nothing is being made
@@ -66,9 +67,9 @@ public sealed partial class ScriptedPlayer
             .FirstOrDefault(p => p != null && !targets.ContainsKey(p) && donutPlates.Any(o => targets.ContainsKey(o) && !Counter.IsFlying(Item(o))));
         var junk = emptyPlates == 0 ? donutPlates.FirstOrDefault(p => !targets.ContainsKey(p)) : blocking;
         if (junk == null) return false;
-        Press("BinButton");
-        Press(junk.Name);
-        Press("BinButton");
+        Press("BinButton", mayStray: false);
+        Press(junk.Name, mayStray: false);
+        Press("BinButton", mayStray: false);
         return true;
     }
 

@@ -1,0 +1,57 @@
+using System.Globalization;
+using LittleDiner.Engine.Core;
+using LittleDiner.Game;
+
+namespace LittleDiner.Balance;
+
+/// <summary>One level played to its result panel.</summary>
+public sealed record LevelResult(string Kitchen, Pace Pace, string Style, int Level, int Seed, bool Complete, int Earned, int Goal)
+{
+    public string ToLine() => string.Join(',', "R", Kitchen, Pace, Style, Level.ToString(CultureInfo.InvariantCulture),
+        Seed.ToString(CultureInfo.InvariantCulture), Complete ? "1" : "0", Earned.ToString(CultureInfo.InvariantCulture), Goal.ToString(CultureInfo.InvariantCulture));
+
+    public static LevelResult? FromLine(string line)
+    {
+        var f = line.Split(',');
+        if (f.Length != 9 || f[0] != "R" || !Enum.TryParse<Pace>(f[2], out var pace)) return null;
+        int N(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+        return new LevelResult(f[1], pace, f[3], N(f[4]), N(f[5]), f[6] == "1", N(f[7]), N(f[8]));
+    }
+}
+
+/// <summary>Plays one burger level headless, at a pace, in a player's style, with no upgrades bought.</summary>
+public static class BalanceRun
+{
+    public const string Kitchen = "Burger";
+
+    public static LevelResult Play(string assetsRoot, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "littlediner-balance-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            // The run-wide state a fresh start of the game has.
+            LevelPace.ThisRun = pace;
+            var play = GameManager3.Instance;
+            play.name = level.ToString(CultureInfo.InvariantCulture);
+            play.SceneName = Kitchen;
+            play.TargetMoney = 0;
+            GetName.ObjName = "";
+            GetGameObject.ClickedGameObject = null;
+            Helper.Instance = null;
+            GameComponents.Register();
+            using var host = new HeadlessHost(dataDir, seed, assetsRoot, new Log { EchoToStdErr = false });
+            if (!host.Load(Kitchen)) throw new InvalidOperationException($"the scene {Kitchen} did not load: {string.Join(" / ", host.Log.Lines.TakeLast(2))}");
+            var player = new ScriptedPlayer(host, style, seed);
+            if (trace != null) player.Trace = trace.WriteLine;
+            var complete = player.PlayLevel(3000);
+            var counter = host.Runtime.FindObjectOfType<PlaceHolderManager>()!;
+            return new LevelResult(Kitchen, pace, style.Name, level, seed, complete, play.TargetMoney, counter.CustomerCounter * KitchenControls.CoinsPerCustomer);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
