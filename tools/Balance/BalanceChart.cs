@@ -9,45 +9,52 @@ public sealed record Series(string Label, SKColor Colour, bool Dashed, IReadOnly
 /// <summary>Draws win rate and coins against goal per level into a PNG.</summary>
 public static class BalanceChart
 {
-    private const int Width = 1200, Height = 760, Left = 90, Right = 230, Top = 60, Gap = 70;
+    private const int PanelWidth = 800, Height = 760, Left = 90, Right = 30, Legend = 220, Top = 60, Gap = 70;
 
-    public static void Write(string path, string title, IReadOnlyList<Series> series, int levels, string fontPath)
+    /// <summary>One column of plots a kitchen, the legend at the right.</summary>
+    public static void Write(string path, IReadOnlyList<(string Title, IReadOnlyList<Series> Series)> kitchens, int levels, string fontPath)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
+        var width = PanelWidth * kitchens.Count + Legend;
+        using var surface = SKSurface.Create(new SKImageInfo(width, Height));
         var c = surface.Canvas;
         c.Clear(SKColors.White);
         using var typeface = File.Exists(fontPath) ? SKTypeface.FromFile(fontPath) : SKTypeface.Default;
         using var font = new SKFont(typeface, 18);
         using var big = new SKFont(typeface, 24);
         using var ink = new SKPaint { Color = new SKColor(0x33, 0x33, 0x33), IsAntialias = true };
-        c.DrawText(title, Left, 34, SKTextAlign.Left, big, ink);
-
-        var plotH = (Height - Top - Gap - 50) / 2f;
-        var win = new SKRect(Left, Top, Width - Right, Top + plotH);
-        var coins = new SKRect(Left, Top + plotH + Gap, Width - Right, Top + 2 * plotH + Gap);
-        Plot(c, win, font, ink, levels, 0, 1, new[] { 0, 0.25, 0.5, 0.75, 1 }, v => (v * 100).ToString("0", CultureInfo.InvariantCulture) + " %",
-            "levels won", series.Select(s => (s, s.WinRate)).ToList(), mark: 0.8);
-        var max = Math.Max(2, Math.Ceiling(series.SelectMany(s => s.EarnedOverGoal).DefaultIfEmpty(1).Max() * 2) / 2);
-        var ticks = Enumerable.Range(0, (int)(max * 2) + 1).Select(i => i / 2.0).ToArray();
-        Plot(c, coins, font, ink, levels, 0, max, ticks, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x",
-            "coins earned / goal (median)", series.Select(s => (s, s.EarnedOverGoal)).ToList(), mark: 1);
+        for (var k = 0; k < kitchens.Count; k++)
+            Panel(c, PanelWidth * k, kitchens[k].Title, kitchens[k].Series, levels, font, big, ink);
 
         // Legend.
         var y = Top + 20f;
-        foreach (var s in series)
+        foreach (var s in kitchens[0].Series)
         {
             using var pen = Pen(s);
-            c.DrawLine(Width - Right + 20, y - 6, Width - Right + 60, y - 6, pen);
-            c.DrawText(s.Label, Width - Right + 68, y, SKTextAlign.Left, font, ink);
+            c.DrawLine(width - Legend + 10, y - 6, width - Legend + 50, y - 6, pen);
+            c.DrawText(s.Label, width - Legend + 58, y, SKTextAlign.Left, font, ink);
             y += 30;
         }
-        c.DrawText("level", (win.Left + win.Right) / 2 - 20, Height - 12, SKTextAlign.Left, font, ink);
 
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var file = File.Create(path);
         data.SaveTo(file);
+    }
+
+    private static void Panel(SKCanvas c, float x0, string title, IReadOnlyList<Series> series, int levels, SKFont font, SKFont big, SKPaint ink)
+    {
+        c.DrawText(title, x0 + Left, 34, SKTextAlign.Left, big, ink);
+        var plotH = (Height - Top - Gap - 50) / 2f;
+        var win = new SKRect(x0 + Left, Top, x0 + PanelWidth - Right, Top + plotH);
+        var coins = new SKRect(x0 + Left, Top + plotH + Gap, x0 + PanelWidth - Right, Top + 2 * plotH + Gap);
+        Plot(c, win, font, ink, levels, 0, 1, new[] { 0, 0.25, 0.5, 0.75, 1 }, v => (v * 100).ToString("0", CultureInfo.InvariantCulture) + " %",
+            "levels won", series.Select(s => (s, s.WinRate)).ToList(), mark: 0.8);
+        var max = Math.Max(2, Math.Ceiling(series.SelectMany(s => s.EarnedOverGoal).DefaultIfEmpty(1).Max() * 2) / 2);
+        var ticks = Enumerable.Range(0, (int)(max * 2) + 1).Select(i => i / 2.0).ToArray();
+        Plot(c, coins, font, ink, levels, 0, max, ticks, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x",
+            "coins earned / goal (median)", series.Select(s => (s, s.EarnedOverGoal)).ToList(), mark: 1);
+        c.DrawText("level", (win.Left + win.Right) / 2 - 20, Height - 12, SKTextAlign.Left, font, ink);
     }
 
     private static SKPaint Pen(Series s) => new()

@@ -19,13 +19,15 @@ public sealed record LevelResult(string Kitchen, Pace Pace, string Style, int Le
     }
 }
 
-/// <summary>Plays one burger level headless, at a pace, in a player's style, with no upgrades bought.</summary>
+/// <summary>Plays one level of a counter kitchen headless, at a pace, in a player's style, with no upgrades bought.</summary>
 public static class BalanceRun
 {
-    public const string Kitchen = "Burger";
+    /// <summary>The kitchens the scripted player can play.</summary>
+    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut };
 
-    public static LevelResult Play(string assetsRoot, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
+    public static LevelResult Play(string assetsRoot, Kitchen kitchen, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
     {
+        var scene = kitchen.Scene;
         var dataDir = Path.Combine(Path.GetTempPath(), "littlediner-balance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
@@ -34,19 +36,19 @@ public static class BalanceRun
             LevelPace.ThisRun = pace;
             var play = GameManager3.Instance;
             play.name = level.ToString(CultureInfo.InvariantCulture);
-            play.SceneName = Kitchen;
+            play.SceneName = scene;
             play.TargetMoney = 0;
             GetName.ObjName = "";
             GetGameObject.ClickedGameObject = null;
             Helper.Instance = null;
             GameComponents.Register();
             using var host = new HeadlessHost(dataDir, seed, assetsRoot, new Log { EchoToStdErr = false });
-            if (!host.Load(Kitchen)) throw new InvalidOperationException($"the scene {Kitchen} did not load: {string.Join(" / ", host.Log.Lines.TakeLast(2))}");
+            if (!host.Load(scene)) throw new InvalidOperationException($"the scene {scene} did not load: {string.Join(" / ", host.Log.Lines.TakeLast(2))}");
             var player = new ScriptedPlayer(host, style, seed);
             if (trace != null) player.Trace = trace.WriteLine;
             var complete = player.PlayLevel(3000);
             var counter = host.Runtime.FindObjectOfType<PlaceHolderManager>()!;
-            return new LevelResult(Kitchen, pace, style.Name, level, seed, complete, play.TargetMoney, counter.CustomerCounter * KitchenControls.CoinsPerCustomer);
+            return new LevelResult(scene, pace, style.Name, level, seed, complete, play.TargetMoney, counter.CustomerCounter * KitchenControls.CoinsPerCustomer);
         }
         finally
         {

@@ -89,6 +89,8 @@ public sealed class UIButton : UIElement
     public float PressedScale = 0.92f;
 
     public event Action<UIButton>? Clicked;
+    /// <summary>Tapped while it cannot act (not interactable): the game answers with a shake and a soft sound.</summary>
+    public event Action<UIButton>? Refused;
 
     internal bool Pressed;
     private Vector3 _restScale;
@@ -108,7 +110,12 @@ public sealed class UIButton : UIElement
         if (!Pressed) return;
         Pressed = false;
         GameObject.LocalScale = _restScale;
-        if (!inside || !Interactable || !IsActiveAndEnabled) return;
+        if (!inside || !IsActiveAndEnabled) return;
+        if (!Interactable)
+        {
+            Refused?.Invoke(this);
+            return;
+        }
         Runtime.Ui.SelectedObject = GameObject;
         Clicked?.Invoke(this);
         if (Target != null && OnClick.Length > 0 && Target.SendMessage(OnClick) == 0)

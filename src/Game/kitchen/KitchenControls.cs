@@ -1,5 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scheduling;
+using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 
 namespace LittleDiner.Game;
@@ -8,7 +12,8 @@ namespace LittleDiner.Game;
 /// The on-screen controls of a counter kitchen, on its canvas: a pause button (the result panels'
 /// resume brings the game back), a pause of its own when the window loses focus, a home button that
 /// asks with pictures (a house, a tick, a cross) before it drops the level, and the coin goal bar
-/// that fills towards the level's goal with a star at the goal.
+/// that fills towards the level's goal with a star at the goal. On the Relaxed pace, the item a
+/// level adds to the menu gets a bobbing arrow over it the first time an order shows it.
 /// </summary>
 public sealed class KitchenControls : Component
 {
@@ -20,6 +25,12 @@ public sealed class KitchenControls : Component
     private GameObject _home = null!;
     private UIImage _goalFill = null!;
     private bool _wasFocused = true;
+    private string? _newItem;
+
+    /// <summary>The item new on this level's menu that still waits for its arrow, or null.</summary>
+    public string? NewItemToPoint => _newItem;
+    /// <summary>The arrow over the new item while it shows.</summary>
+    public GameObject? NewItemArrow { get; private set; }
 
     public bool IsPaused => _pause.ActiveSelf;
     public bool IsAskingHome => _home.ActiveSelf;
@@ -46,13 +57,57 @@ public sealed class KitchenControls : Component
         UiBuilder.Button(_home, "HomeNo", "btn_close", new Vector2(140, 140), new Vector2(150, -120), 42, StayInKitchen);
     }
 
+    protected override void Start()
+    {
+        if (LevelPace.Current(Store) != Pace.Relaxed || FindObjectOfType<PlaceHolderManager>() is not { } counter) return;
+        var text = GameManager3.Instance.name;
+        var level = int.TryParse(string.IsNullOrEmpty(text) ? "1" : text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        // The menus are already this level's: the new item is the one the level before lacked.
+        _newItem = LevelPace.NewAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree);
+    }
+
     protected override void Update()
     {
+        PointAtNewItem();
         // Only a loss of focus pauses: a window that never had it (no window manager) plays on.
         var focused = Runtime.Focused;
         if (_wasFocused && !focused && !IsPaused && !IsAskingHome) Pause();
         _wasFocused = focused;
         ShowGoal();
+    }
+
+    private void PointAtNewItem()
+    {
+        if (_newItem == null || FindObjectOfType<CharacterManager>() is not { } customers) return;
+        foreach (var customer in customers.Customer)
+        {
+            if (customer.ChildCount < 2 || customer.GetChild(1) is not { ChildCount: > 1 } bubble || bubble.LocalScale.X < 0.5f) continue;
+            var places = bubble.GetChild(1);
+            for (var k = 0; k < places.ChildCount; k++)
+            {
+                var place = places.GetChild(k);
+                if (place.GetComponent<SpriteRenderer>()?.Sprite?.Name != _newItem) continue;
+                _newItem = null;
+                StartRoutine(ShowArrow(place));
+                return;
+            }
+        }
+    }
+
+    // Over the order place, bobbing for a few seconds, then gone for good in this level.
+    private IEnumerator<Wait> ShowArrow(GameObject place)
+    {
+        var arrow = Runtime.CreateObject("NewItemArrow");
+        var sprite = arrow.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Runtime.Sprites.Find("arrow_down");
+        sprite.SortingOrder = 200;
+        var top = place.Position + new Vector3(0, 0.85f, 0);
+        arrow.Position = top;
+        arrow.MoveTo(top - new Vector3(0, 0.25f, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
+        NewItemArrow = arrow;
+        yield return Wait.ForSeconds(4);
+        NewItemArrow = null;
+        Runtime.Destroy(arrow);
     }
 
     private void ShowGoal()

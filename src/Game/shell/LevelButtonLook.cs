@@ -1,11 +1,14 @@
+using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 
 namespace LittleDiner.Game;
 
 /// <summary>
 /// Makes a locked level button look locked: its picture dimmed and a padlock (its child "Lock")
-/// over it, for as long as the button is not usable.
+/// over it, for as long as the button is not usable. A tap on it then gives a small shake and a
+/// soft sound, so a child sees that it was heard.
 /// </summary>
 public sealed class LevelButtonLook : Component
 {
@@ -21,7 +24,24 @@ public sealed class LevelButtonLook : Component
         _button = GetComponent<UIButton>();
         _image = GetComponent<UIImage>();
         _lock = GameObject.FindChild("Lock");
+        if (_button != null) _button.Refused += Shake;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_button != null) _button.Refused -= Shake;
+    }
+
+    /// <summary>A quick wag of a few degrees each way, back upright, on real time.</summary>
+    public static void Shake(UIButton button)
+    {
+        var o = button.GameObject;
+        o.LocalEulerAngles = Vector3.Zero;
+        o.RotateTo(new Vector3(0, 0, 8), 0.06f).SetLoops(4, LoopType.PingPong).SetEase(Ease.InOutSine).SetUpdateRealTime();
+        StationMotions.PlaySound(o.Runtime!, SoftSound);
+    }
+
+    public const string SoftSound = "s_locked";
 
     protected override void OnEnable() => _shownLocked = null;
 

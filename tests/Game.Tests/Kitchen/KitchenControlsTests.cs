@@ -71,3 +71,38 @@ public sealed class KitchenControlsTests : BurgerKitchenTest
         Assert.Equal(1f, Controls.GoalFill);
     }
 }
+
+/// <summary>The arrow that shows a Relaxed level's new menu item the first time an order has it.</summary>
+public sealed class NewItemArrowTests : BurgerKitchenTest
+{
+    [Fact]
+    public void The_new_item_of_a_relaxed_level_gets_an_arrow_once_when_an_order_first_shows_it()
+    {
+        LevelPace.ThisRun = Pace.Relaxed;
+        OpenKitchen("3");
+        Frame();
+        var controls = Get<KitchenControls>("Canvas");
+        Assert.Equal("burger-beefc", controls.NewItemToPoint);
+        Assert.True(Host.RunUntil(() => controls.NewItemArrow != null, 400), "no order showed the new item");
+        var arrow = controls.NewItemArrow!;
+        Assert.Null(controls.NewItemToPoint); // once only
+        var y = arrow.Position.Y;
+        Run(0.2f);
+        Assert.NotEqual(y, arrow.Position.Y); // it bobs
+        Run(4);
+        Assert.Null(controls.NewItemArrow);
+        Assert.Null(Runtime.Find("NewItemArrow"));
+    }
+
+    [Theory]
+    [InlineData(Pace.Relaxed, "1")] // plain levels bring nothing new
+    [InlineData(Pace.Relaxed, "15")] // the whole menu is there
+    [InlineData(Pace.Classic, "3")]
+    public void Other_levels_point_at_nothing(Pace pace, string level)
+    {
+        LevelPace.ThisRun = pace;
+        OpenKitchen(level);
+        Frame();
+        Assert.Null(Get<KitchenControls>("Canvas").NewItemToPoint);
+    }
+}

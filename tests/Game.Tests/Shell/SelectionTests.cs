@@ -196,6 +196,11 @@ public sealed class SelectionTests : AdsTest
         Tap("burger_2");
         Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
         Assert.Equal("", GameManager3.Instance.name);
+        // The locked one answers with a small shake and a soft sound, then stands upright again.
+        Assert.Contains(LevelButtonLook.SoftSound, Runtime.Audio.History);
+        Assert.NotEqual(0f, Find("burger_2").LocalEulerAngles.Z);
+        Run(0.5f);
+        Assert.Equal(0f, Find("burger_2").LocalEulerAngles.Z, 3);
 
         Tap("burger_1");
         Assert.Equal("1", GameManager3.Instance.name);
