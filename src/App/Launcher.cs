@@ -176,6 +176,12 @@ public static class Launcher
             return BadAssets;
         }
         Game.GameComponents.Register();
+        // The run-wide state a fresh start has, so that a replay in the same process starts the same.
+        Game.LevelPace.ThisRun = null;
+        var play = Game.GameManager3.Instance;
+        (play.name, play.SceneName, play.TargetMoney) = ("", "", 0);
+        Game.GetName.ObjName = "";
+        Game.GetGameObject.ClickedGameObject = null;
         var dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName;
         using var log = new Log { EchoToStdErr = false };
         Log.Current = log;

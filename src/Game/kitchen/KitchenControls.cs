@@ -9,7 +9,7 @@ using LittleDiner.Engine.UI;
 namespace LittleDiner.Game;
 
 /// <summary>
-/// The on-screen controls of a counter kitchen, on its canvas: a pause button (the result panels'
+/// The on-screen controls of a kitchen, on its canvas: a pause button (the result panels'
 /// resume brings the game back), a pause of its own when the window loses focus, a home button that
 /// asks with pictures (a house, a tick, a cross) before it drops the level, and the coin goal bar
 /// that fills towards the level's goal with a star at the goal. On the Relaxed pace, the item a
@@ -40,12 +40,17 @@ public sealed class KitchenControls : Component
     protected override void Awake()
     {
         UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, 215), 20, Pause);
+        // A kitchen whose HUD has no house of its own (the pizza kitchen) gets one here.
+        if (GameObject.FindChild("HomeBtn") == null)
+            UiBuilder.Button(GameObject, "HomeBtn", "btn_home", new Vector2(80, 80), new Vector2(590, 310), 20, AskHome);
 
+        // The coin goal of the counter kitchens (the pizza kitchen counts customers beside its heart).
         var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-100, 250), 5);
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
         UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
+        bar.SetActive(FindObjectOfType<PlaceHolderManager>() != null);
 
         _pause = UiBuilder.Cover(GameObject, "PausePanel", 40);
         UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, 41, Resume);
