@@ -259,6 +259,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheGameSavesAtOnceEvenWhileARetryIsStillDue()
+    {
+        var now = TimeSpan.Zero;
+        var store = Open();
+        store.Clock = () => now;
+        store.RetryDelay = TimeSpan.FromSeconds(2);
+        var runtime = TestWorld.NewRuntime(store);
+        store.SetInt("coin", 12);
+        Directory.CreateDirectory(Path.Combine(MainFile + ".tmp", "inside")); // refused once
+        store.Flush();
+        Directory.Delete(MainFile + ".tmp", recursive: true);
+
+        runtime.Dispose(); // half a second later, long before the retry is due
+        Assert.Equal(12, Open().GetInt("coin"));
+    }
+
+    [Fact]
     public void FullDiskNeitherEndsTheGameNorLosesTheState()
     {
         using var disk = new FullDisk();

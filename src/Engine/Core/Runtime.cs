@@ -639,7 +639,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        Store.Flush();
+        // The last chance to save: a write still waiting for its retry is tried now.
+        Store.Flush(evenBeforeRetry: true);
         if (Current == this) Current = null;
     }
 }

@@ -72,10 +72,11 @@ public sealed class SettingsStore
     /// Writes the pending changes, if any. Called by the runtime at the end of each frame; after a
     /// refused write it does nothing until <see cref="RetryDelay"/> has passed.
     /// </summary>
-    public void Flush()
+    /// <param name="evenBeforeRetry">Try at once, even inside the pause after a refused write (the game is closing).</param>
+    public void Flush(bool evenBeforeRetry = false)
     {
         if (!_dirty || FilePath == null || WritesHeld) return;
-        if (_retryAt is { } at && Clock() < at) return;
+        if (!evenBeforeRetry && _retryAt is { } at && Clock() < at) return;
         try
         {
             WriteFile();
