@@ -146,11 +146,15 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         return null;
     }
 
-    /// <summary>The first plate whose item is empty (scale 0) that the kitchen owns, or null.</summary>
+    /// <summary>
+    /// The first plate whose item is empty (scale 0) that the kitchen owns, or null: then the bun
+    /// button that asked has nowhere to put its bun and shakes its head.
+    /// </summary>
     public GameObject? EmptyPlate()
     {
         for (var i = 0; i < Plate.Count; i++)
             if (Plate[i].ChildCount > 0 && Plate[i].GetChild(0).LocalScale.X <= 0 && Owns(HolderKind.Plate, i)) return Plate[i];
+        TapRefusal.NothingToDo();
         return null;
     }
 
@@ -188,11 +192,16 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
 
     // ---- grill to plate ----
 
-    /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it.</summary>
+    /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it; with none, the grill item shakes its head.</summary>
     public void HalfCookedItem()
     {
-        if (GetGameObject.ClickedGameObject is not { } grillItem) return;
-        if (Kitchen is not { IsCounterKitchen: true } kitchen) return;
+        if (!MoveToPlate()) TapRefusal.NothingToDo();
+    }
+
+    private bool MoveToPlate()
+    {
+        if (GetGameObject.ClickedGameObject is not { } grillItem) return false;
+        if (Kitchen is not { IsCounterKitchen: true } kitchen) return false;
         var n = StationMotions.SpriteName(grillItem);
 
         if (kitchen.FillsBuns && n != CookedChicken)
@@ -206,15 +215,15 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
                 if (bun == HotdogBun && n == CookedSausage)
                 {
                     PutOnPlate(grillItem, item, HalfCookedHotDog, 1.5f);
-                    return;
+                    return true;
                 }
                 if (bun == BurgerBun && n == CookedPatty)
                 {
                     PutOnPlate(grillItem, item, HalfCookedBurger, 1.5f);
-                    return;
+                    return true;
                 }
             }
-            return;
+            return false;
         }
 
         // Everything else goes onto the first empty plate.
@@ -227,18 +236,20 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             switch (kitchen.Plating)
             {
                 case Plating.FishOrSteak:
-                    if (n is CookedFish or CookedSteak) PutOnPlate(grillItem, item, n == CookedFish ? HalfCookedFish : HalfCookedSteak, 1f);
-                    break;
+                    if (n is not (CookedFish or CookedSteak)) return false;
+                    PutOnPlate(grillItem, item, n == CookedFish ? HalfCookedFish : HalfCookedSteak, 1f);
+                    return true;
                 case Plating.CookedAsPlacedItem:
                     // A donut still in the oil stays there until it is fried.
-                    if (n == GrillCooking.Stage(Chicken, 1)?.Name) PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
-                    break;
+                    if (n != GrillCooking.Stage(Chicken, 1)?.Name) return false;
+                    PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
+                    return true;
                 default:
                     PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
-                    break;
+                    return true;
             }
-            return;
         }
+        return false;
     }
 
     /// <summary>
@@ -266,24 +277,32 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
 
     // ---- serving ----
 
-    /// <summary>Serves the tapped holder's item to the waiting order it fits, or bins it in bin mode.</summary>
+    /// <summary>
+    /// Serves the tapped holder's item to the waiting order it fits, or bins it in bin mode; with
+    /// nothing to serve or bin, the holder shakes its head.
+    /// </summary>
     public void PlateBtn()
     {
-        if (GetGameObject.ClickedGameObject is not { } holder || holder.ChildCount == 0) return;
+        if (!ServeOrBin()) TapRefusal.NothingToDo();
+    }
+
+    private bool ServeOrBin()
+    {
+        if (GetGameObject.ClickedGameObject is not { } holder || holder.ChildCount == 0) return false;
         var item = holder.GetChild(0);
-        if (_flying.Contains(item)) return;
+        if (_flying.Contains(item)) return false;
         var helper = StationMotions.Helper(Runtime);
         helper?.SetParticlePosition("p_plate", holder.Name);
         helper?.PlayParticle("p_plate", 0);
         // An empty holder still carries the picture of what it last held (a served tray keeps
         // "fries" at scale 0): a tap on it must not serve or bin that again.
-        if (item.LocalScale.X <= 0) return;
+        if (item.LocalScale.X <= 0) return false;
         var glass = GlassMachine.IsFull(item);
         // A glass that is still filling is the glass itself, not a drink: there is nothing to
         // throw away, and binning it would leave the slot empty with no refill to come.
-        if (binFlag && Drink.Contains(item) && !glass) return;
+        if (binFlag && Drink.Contains(item) && !glass) return false;
 
-        if (StationMotions.Require<CharacterManager>(this) is not { } customers) return;
+        if (StationMotions.Require<CharacterManager>(this) is not { } customers) return false;
         // Each tap chooses afresh: an item that fits no order must not fly to a place
         // chosen for an earlier item that was never served.
         customers.Target = "";
@@ -292,21 +311,22 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         if (!binFlag)
         {
             var target = customers.Target;
-            if (target == "") return;
+            if (target == "") return false;
             var bubble = Find(target)?.Parent?.Parent;
             // While the order's bubble is still closed nothing is served, and a full glass stays full.
-            if (bubble == null || bubble.LocalScale.X <= 0) return;
+            if (bubble == null || bubble.LocalScale.X <= 0) return false;
             AnimateOrder(item, target);
             StationMotions.PlaySound(Runtime, "s_serve");
             StationMotions.PlaySound(Runtime, "s_serve_move");
             if (glass) Refill(item);
-            return;
+            return true;
         }
 
         helper?.PlayParticle("p_bin", 0.2f);
         Hide(item);
         StationMotions.PlaySound(Runtime, "s_bin");
         if (glass) Refill(item);
+        return true;
     }
 
     /// <summary>A served or binned glass is filled again by whoever fills this kitchen's glasses.</summary>

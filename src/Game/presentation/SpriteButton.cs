@@ -247,7 +247,12 @@ public sealed class SpriteButton : Component
                     case Step.Pressed:
                         b.Play(b.buttonPressedSound);
                         b.ShowSprite(b.buttonPressedSpriteId);
-                        b.Send(b.ActionUp, b.itemNumber != 0 ? b.itemNumber : null);
+                        // A handler that found nothing to do now is answered with a shake and a soft sound.
+                        var outer = TapRefusal.BeginTap();
+                        var refused = false;
+                        try { b.Send(b.ActionUp, b.itemNumber != 0 ? b.itemNumber : null); }
+                        finally { refused = TapRefusal.EndTap(outer); }
+                        if (refused) TapRefusal.Shake(b.GameObject);
                         b.ButtonUpEvent?.Invoke(b);
                         b.ButtonPressedEvent?.Invoke(b);
                         _step = Step.Done;

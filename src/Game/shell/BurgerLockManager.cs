@@ -146,6 +146,6 @@ public sealed class BurgerLockManager : Component
             .Append(lockObject.RotateAxisTo(2, -14f, 0.12f))
             .Append(lockObject.RotateAxisTo(2, 8f, 0.1f))
             .Append(lockObject.RotateAxisTo(2, 0f, 0.06f));
-        StationMotions.PlaySound(Runtime, "s_locked");
+        StationMotions.PlaySound(Runtime, TapRefusal.SoftSound);
     }
 }

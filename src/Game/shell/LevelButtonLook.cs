@@ -32,16 +32,8 @@ public sealed class LevelButtonLook : Component
         if (_button != null) _button.Refused -= Shake;
     }
 
-    /// <summary>A quick wag of a few degrees each way, back upright, on real time.</summary>
-    public static void Shake(UIButton button)
-    {
-        var o = button.GameObject;
-        o.LocalEulerAngles = Vector3.Zero;
-        o.RotateTo(new Vector3(0, 0, 8), 0.06f).SetLoops(4, LoopType.PingPong).SetEase(Ease.InOutSine).SetUpdateRealTime();
-        StationMotions.PlaySound(o.Runtime!, SoftSound);
-    }
-
-    public const string SoftSound = "s_locked";
+    /// <summary>The locked button's answer to a tap: a small shake and the soft sound.</summary>
+    public static void Shake(UIButton button) => TapRefusal.Shake(button.GameObject);
 
     protected override void OnEnable() => _shownLocked = null;
 

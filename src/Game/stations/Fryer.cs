@@ -18,14 +18,18 @@ public static class Fryer
 
     /// <summary>
     /// One run. A place still frying counts as empty, so a second run takes it again. With no
-    /// empty place the run ends at once, silently.
+    /// empty place the run ends at once, with no sound of the fryer: the tapped button shakes its head.
     /// </summary>
     /// <param name="places">The trays or soup places; child 0 of each is its portion.</param>
     /// <param name="hidesPlace">The place's own picture is switched off when the portion is ready (the soup pot).</param>
     public static IEnumerator<Wait> Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
     {
         var place = EmptyPlace(station, places, kitchen);
-        if (place == null) yield break;
+        if (place == null)
+        {
+            TapRefusal.NothingToDo();
+            yield break;
+        }
 
         var helper = StationMotions.Helper(station.Runtime);
         helper?.PlaySound("s_fries", 1.5f);

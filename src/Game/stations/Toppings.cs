@@ -21,7 +21,8 @@ public static class Toppings
     /// <summary>
     /// Puts the topping on the first plate item that shows and whose code is one of
     /// <paramref name="accepts"/>: for a kitchen where a topping needs another first (a donut's
-    /// sprinkles need its glaze). Other plates are passed over.
+    /// sprinkles need its glaze). Other plates are passed over; with no plate that takes it, the tapped
+    /// button shakes its head.
     /// </summary>
     /// <returns>Whether a plate item took the topping.</returns>
     public static bool AddTo(Component station, PlaceHolderManager counter, char letter, IReadOnlySet<string> accepts) =>
@@ -40,6 +41,7 @@ public static class Toppings
             StationMotions.PopIn(item, 1.5f);
             return true;
         }
+        TapRefusal.NothingToDo();
         return false;
     }
 

@@ -85,7 +85,8 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Runtime.Audio.ClearHistory();
         PressAgain("DonutBtn");
         Assert.False(Shows("GrillItem3"));
-        Assert.Empty(Runtime.Audio.History);
+        // None of the kitchen's sounds: only the soft answer of a button that cannot act now.
+        Assert.Equal(new[] { TapRefusal.SoftSound }, Runtime.Audio.History);
 
         Buy("Grill3Lock-donut");
         Assert.Equal(1, Runtime.Store.GetInt("Grill3Lock-donut"));

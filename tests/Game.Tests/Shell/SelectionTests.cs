@@ -197,7 +197,7 @@ public sealed class SelectionTests : AdsTest
         Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
         Assert.Equal("", GameManager3.Instance.name);
         // The locked one answers with a small shake and a soft sound, then stands upright again.
-        Assert.Contains(LevelButtonLook.SoftSound, Runtime.Audio.History);
+        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
         Assert.NotEqual(0f, Find("burger_2").LocalEulerAngles.Z);
         Run(0.5f);
         Assert.Equal(0f, Find("burger_2").LocalEulerAngles.Z, 3);
