@@ -18,12 +18,13 @@ public sealed record PlayerStyle(string Name, float MinThinkSeconds, float MaxTh
 }
 
 /// <summary>
-/// A player at the burger kitchen (and at the donut kitchen, in its own file): it looks at the
+/// A player at the burger kitchen (and at the donut and fish kitchens, each in its own file): it looks at the
 /// counter, then taps one station button, holder or counter coin through the real hit-testing, at
 /// its style's pace. It collects coins, serves whatever fits a waiting order, moves cooked food into
 /// buns, tops burgers and sauces hotdogs for the orders it sees, starts new food for orders nothing
 /// is being made for, and bins what no one wants when the plates are full. A stray tap goes to a
-/// wrong ingredient button or holder instead.
+/// wrong ingredient button or holder instead. Between levels it buys what its coins allow in the
+/// upgrades shop, through the locks and their buy buttons.
 /// </summary>
 public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style = null, int seed = 0)
 {
@@ -144,6 +145,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         }
 
         if (Counter.Kitchen == Kitchens.Donut) return ActAtDonuts(wishes, plates, grills);
+        if (Counter.Kitchen == Kitchens.Fish) return ActAtFish(wishes, plates, grills);
 
         var burgerPlates = plates.Where(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)).StartsWith("burger-beef", StringComparison.Ordinal)).ToList();
         var bareBuns = plates.Count(p => Filled(p.GetChild(0)) && Name(p.GetChild(0)) == "burger icon");
@@ -226,6 +228,32 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         return false;
     }
 
+    // ---- the upgrades shop ----
+
+    /// <summary>
+    /// Buys what the coins allow, cheapest first, through the shop's own taps: the lock, then its
+    /// popup's buy button. Returns the locks bought.
+    /// </summary>
+    public List<string> BuyUpgrades()
+    {
+        var bought = new List<string>();
+        while (true)
+        {
+            var coins = Runtime.Store.GetInt(StoredKeys.Coin);
+            var next = Runtime.Find("Lock")!.Children
+                .Where(l => l.LocalScale.X > 0 && Runtime.Store.GetInt(l.Name) != 1)
+                .Select(l => (Lock: l, Price: int.Parse(l.GetChild(0).Name, System.Globalization.CultureInfo.InvariantCulture)))
+                .Where(l => l.Price <= coins)
+                .OrderBy(l => l.Price).FirstOrDefault();
+            if (next.Lock == null) return bought;
+            Press(next.Lock.Name, mayStray: false);
+            host.Tap(next.Lock.GetChild(0).FindChild("Card/BuyBtn")!);
+            host.Frames(ThinkFrames());
+            if (Runtime.Store.GetInt(next.Lock.Name) != 1) throw new InvalidOperationException("the buy button did not buy " + next.Lock.Name);
+            bought.Add(next.Lock.Name);
+        }
+    }
+
     // A coin tapped once is on its way to the counter until it disappears; it is not tapped again.
     private readonly HashSet<GameObject> _coinTapped = new();
 
@@ -294,7 +322,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
     {
         foreach (var plate in UsablePlates())
             if (Filled(plate.GetChild(0))) yield return plate;
-        foreach (var tray in ChipsTrays())
+        foreach (var tray in Counter.Kitchen == Kitchens.Fish ? SoupPlaces() : ChipsTrays())
             if (Filled(tray.GetChild(0)) && tray.GetChild(0).LocalScale.X >= 0.99f) yield return tray;
         foreach (var cup in FullJuiceCups()) yield return cup;
         for (var i = 0; i < Math.Min(3, Counter.Drink.Count); i++)

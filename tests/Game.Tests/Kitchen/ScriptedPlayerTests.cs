@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 
-/// <summary>Whole burger levels played by the scripted player.</summary>
+/// <summary>Whole levels played by the scripted player, and its way through the upgrades shop.</summary>
 public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitchenTest
 {
     private static readonly string[] AllUpgrades =
@@ -49,6 +49,12 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
     [InlineData("DonutKitchen", "10", true)]
     [InlineData("DonutKitchen", "20", false)]
     [InlineData("DonutKitchen", "20", true)]
+    [InlineData("FishKitchen", "1", false)]
+    [InlineData("FishKitchen", "1", true)]
+    [InlineData("FishKitchen", "10", false)]
+    [InlineData("FishKitchen", "10", true)]
+    [InlineData("FishKitchen", "20", false)]
+    [InlineData("FishKitchen", "20", true)]
     public void Coins_earned_against_the_goal(string scene, string level, bool upgrades)
     {
         var rows = new List<string>();
@@ -61,18 +67,68 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
             Assert.InRange(hearts, 0, customers);
             // Donut orders are all made at one station, so a quick player finishes every donut level.
             if (scene == Kitchens.Donut.Scene) Assert.True(complete, rows[^1]);
+            // The quick player finishes the fish kitchen's levels without any upgrade.
+            if (scene == Kitchens.Fish.Scene && !upgrades) Assert.True(complete, rows[^1]);
         }
         foreach (var row in rows) output.WriteLine(row);
     }
+
+    /// <summary>
+    /// The prices against a child who plays well: level after level from a fresh start, buying what
+    /// the coins allow through the shop's taps before each level. The first upgrade comes after one
+    /// or two levels, the last by about level 12.
+    /// </summary>
+    [Theory]
+    [InlineData("Burger", 1)]
+    [InlineData("Burger", 2)]
+    [InlineData("FishKitchen", 1)]
+    [InlineData("FishKitchen", 2)]
+    public void Upgrades_bought_level_by_level(string scene, int seed)
+    {
+        using var kitchen = new SeededKitchen(seed, scene);
+        var (firstAfter, allAfter, log) = kitchen.PlayForUpgrades();
+        foreach (var row in log) output.WriteLine(row);
+        output.WriteLine($"{scene} seed {seed}: first upgrade after {firstAfter} levels, all after {allAfter}");
+        Assert.InRange(firstAfter, 1, 2);
+        Assert.InRange(allAfter, 9, 14);
+    }
+
+    private static readonly string[] AllFishUpgrades =
+    {
+        "Plate3Lock-fish", "Plate4Lock-fish", "Plate5Lock-fish", "Plate6Lock-fish", "Grill3Lock-fish", "Grill4Lock-fish",
+        "Grill5Lock-fish", "Grill6Lock-fish", "Chips2Lock-fish", "Chips3Lock-fish", "Drink2Lock-fish", "Drink3Lock-fish",
+    };
 
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
     private sealed class SeededKitchen(int seed, string scene) : BurgerKitchenTest(seed)
     {
         protected override string Scene => scene;
 
+        /// <summary>Levels 1 to 20 in turn; before each, the player spends its coins in the shop. Levels played before the first and the last purchase.</summary>
+        public (int FirstAfter, int AllAfter, List<string> Log) PlayForUpgrades()
+        {
+            var log = new List<string>();
+            int firstAfter = 0, allAfter = 0, owned = 0;
+            for (var level = 1; level <= 20; level++)
+            {
+                OpenKitchen(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Frame();
+                var player = new ScriptedPlayer(Host);
+                var bought = player.BuyUpgrades();
+                owned += bought.Count;
+                if (bought.Count > 0 && firstAfter == 0) firstAfter = level - 1;
+                if (owned == Find("Lock").ChildCount) { allAfter = level - 1; break; }
+                var complete = player.PlayLevel(3000);
+                log.Add($"level {level,2}: bought [{string.Join(" ", bought)}], earned {GameManager3.Instance.TargetMoney} of {Counter.CustomerCounter * 40} ({(complete ? "complete" : "failed")}), coins {Runtime.Store.GetInt(StoredKeys.Coin)}");
+            }
+            return (firstAfter, allAfter, log);
+        }
+
         public (bool Complete, int Earned, int Goal, int Customers, int Hearts, string Label) Play(string level, bool upgrades)
         {
-            var bought = !upgrades ? Array.Empty<string>() : scene == Kitchens.Donut.Scene ? DonutKitchenTest.AllDonutUpgrades : AllUpgrades;
+            var bought = !upgrades ? Array.Empty<string>()
+                : scene == Kitchens.Donut.Scene ? DonutKitchenTest.AllDonutUpgrades
+                : scene == Kitchens.Fish.Scene ? AllFishUpgrades : AllUpgrades;
             OpenKitchen(level, bought);
             var complete = new ScriptedPlayer(Host).PlayLevel(3000);
             return (complete, GameManager3.Instance.TargetMoney, Counter.CustomerCounter * 40, Customers.countCustomer, Customers.TargetHeart,
