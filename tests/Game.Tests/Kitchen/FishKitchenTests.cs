@@ -203,6 +203,17 @@ public sealed class FishKitchenTests : FishKitchenTest
     }
 
     [Fact]
+    public void The_loading_screen_opens_the_fish_kitchen()
+    {
+        GameManager3.Instance.SceneName = "FishKitchen";
+        GameManager3.Instance.name = "4";
+        Load("BurgerLoading");
+        Run(4.1f);
+        Assert.Equal("FishKitchen", Runtime.ActiveSceneName);
+        Assert.NotNull(Runtime.FindObjectOfType<FishManager>());
+    }
+
+    [Fact]
     public void Next_opens_the_lowest_locked_fish_level()
     {
         Runtime.Store.SetInt("Fish_2", 1);

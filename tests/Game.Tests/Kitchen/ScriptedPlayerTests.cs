@@ -73,26 +73,6 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         foreach (var row in rows) output.WriteLine(row);
     }
 
-    /// <summary>
-    /// The prices against a child who plays well: level after level from a fresh start, buying what
-    /// the coins allow through the shop's taps before each level. The first upgrade comes after one
-    /// or two levels, the last by about level 12.
-    /// </summary>
-    [Theory]
-    [InlineData("Burger", 1)]
-    [InlineData("Burger", 2)]
-    [InlineData("FishKitchen", 1)]
-    [InlineData("FishKitchen", 2)]
-    public void Upgrades_bought_level_by_level(string scene, int seed)
-    {
-        using var kitchen = new SeededKitchen(seed, scene);
-        var (firstAfter, allAfter, log) = kitchen.PlayForUpgrades();
-        foreach (var row in log) output.WriteLine(row);
-        output.WriteLine($"{scene} seed {seed}: first upgrade after {firstAfter} levels, all after {allAfter}");
-        Assert.InRange(firstAfter, 1, 2);
-        Assert.InRange(allAfter, 9, 14);
-    }
-
     private static readonly string[] AllFishUpgrades =
     {
         "Plate3Lock-fish", "Plate4Lock-fish", "Plate5Lock-fish", "Plate6Lock-fish", "Grill3Lock-fish", "Grill4Lock-fish",
@@ -100,7 +80,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
     };
 
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
-    private sealed class SeededKitchen(int seed, string scene) : BurgerKitchenTest(seed)
+    internal sealed class SeededKitchen(int seed, string scene) : BurgerKitchenTest(seed)
     {
         protected override string Scene => scene;
 
