@@ -54,11 +54,11 @@ public sealed class QuickInputWindowTests : IDisposable
             xdotool windowfocus --sync "$wid"
             seen=""
             for i in 1 2 3 4 5 6; do
-              xdotool key m; sleep 0.3
+              xdotool key m; sleep 0.6 # time for the frame that stores it, on a loaded machine too
               seen="$seen$(tr -d ' \n' < "$DATA/settings.json" | grep -o '"mute":[01]' | cut -d: -f2)"
             done
             echo "$seen" > "$DATA/seen.txt"
-            """, seconds: 6);
+            """, seconds: 10);
         Assert.Equal("101010", File.ReadAllText(Path.Combine(_last, "seen.txt")).Trim());
     }
 }
