@@ -39,13 +39,15 @@ public sealed class KitchenControls : Component
 
     protected override void Awake()
     {
-        UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, 215), 20, Pause);
-        // A kitchen whose HUD has no house of its own (the pizza kitchen) gets one here.
-        if (GameObject.FindChild("HomeBtn") == null)
-            UiBuilder.Button(GameObject, "HomeBtn", "btn_home", new Vector2(80, 80), new Vector2(590, 310), 20, AskHome);
+        // A kitchen whose HUD has no house of its own (the pizza kitchen) gets one here, in the
+        // top corner. The counter kitchens keep theirs lower, clear of the order bubbles, at
+        // (590, 170) in their template. The pause button stands under the house either way.
+        var ownHouse = GameObject.FindChild("HomeBtn") != null;
+        if (!ownHouse) UiBuilder.Button(GameObject, "HomeBtn", "btn_home", new Vector2(80, 80), new Vector2(590, 310), 20, AskHome);
+        UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, ownHouse ? 75 : 215), 20, Pause);
 
         // The coin goal of the counter kitchens (the pizza kitchen counts customers beside its heart).
-        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-100, 250), 5);
+        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-65, 152), 5);
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;

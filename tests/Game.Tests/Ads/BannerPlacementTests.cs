@@ -78,4 +78,45 @@ public sealed class BannerPlacementTests : GameTest
             foreach (var thing in gameplay)
                 Assert.False(banner.Overlaps(thing), $"the banner {banner} covers {thing}");
     }
+
+    [Fact]
+    public void Four_open_order_bubbles_show_items_a_child_can_read_and_cover_neither_one_another_nor_the_kitchen_controls()
+    {
+        Runtime.Store.SetInt("pace", 1);
+        GameManager3.Instance.name = "20";
+        Load("Burger");
+        var bubbles = Enumerable.Range(1, 4).Select(i => Find($"Character{i}-bubble")).ToArray();
+        Assert.True(Host.RunUntil(() => bubbles.All(b => b.LocalScale.X > 0.59f && b.Position.X > -10), 60), "four customers with open orders");
+        Run(1f);
+
+        var boxes = bubbles.Select(b => ScreenBox(b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+            for (var j = i + 1; j < boxes.Length; j++)
+                Assert.False(boxes[i].Overlaps(boxes[j]), $"two order bubbles overlap: {boxes[i]} and {boxes[j]}");
+
+        var controls = new[] { "heart", "TargetCoin", "coin", "TextCoin", "HomeBtn", "PauseBtn", "GoalBar", "GoalStar" }
+            .Select(n => (n, CanvasBox(Find(n)))).ToArray();
+        Assert.False(CanvasBox(Find("HomeBtn")).Overlaps(CanvasBox(Find("PauseBtn"))), "the pause button covers the house");
+        foreach (var box in boxes)
+            foreach (var (name, control) in controls)
+                Assert.False(box.Overlaps(control), $"the order bubble {box} covers {name} {control}");
+
+        // Each ordered item at least 50 pixels wide at 1280x720, so that its toppings are told apart.
+        for (var i = 1; i <= 4; i++)
+            for (var k = 0; k < 3; k++)
+            {
+                var item = Find($"Character{i}-order{k}");
+                var width = ScreenBox(item, item.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+                Assert.True(width.Right - width.Left >= 50, $"{item.Name} is only {width.Right - width.Left:0} pixels wide");
+            }
+    }
+
+    /// <summary>The design-pixel box of a canvas element, its parents' offsets included.</summary>
+    private static Box CanvasBox(GameObject o)
+    {
+        var size = o.GetComponent<UIImage>()?.Size ?? o.GetComponent<UIText>()?.Size ?? o.GetComponent<UIButton>()!.Size;
+        var p = Vector3.Zero;
+        for (var at = o; at != null && at.GetComponent<Canvas>() == null; at = at.Parent) p += at.LocalPosition;
+        return new Box(640 + p.X - size.X / 2, 360 - p.Y - size.Y / 2, 640 + p.X + size.X / 2, 360 - p.Y + size.Y / 2);
+    }
 }
