@@ -35,8 +35,12 @@ public sealed class PizzaCharacterManager : Component
 
     public const string OrderCompleteName = "order_complete";
     public const int Payment = 50;
-    /// <summary>Seconds from a call to the patience check.</summary>
+    /// <summary>Seconds from a call to the patience check (Classic pace).</summary>
     public const float Patience = 35f;
+    /// <summary>Seconds between two calls (Classic pace).</summary>
+    public const int CallEvery = 10;
+    /// <summary>Seconds the patience bar takes to run down (Classic pace), after its 5 s delay.</summary>
+    public const float BarSeconds = 30f;
 
     private static readonly (float X, float Walk)[] Slots = { (5.73f, 5f), (-7.94f, 3f), (-2.96f, 5f), (1.3f, 5f) };
     private static readonly Vector3 BubbleShown = new(0.7f, 0.7f, 0f);
@@ -47,9 +51,18 @@ public sealed class PizzaCharacterManager : Component
     // serve the same pizza again.
     private readonly HashSet<GameObject> _flying = new();
 
+    // The Relaxed pace doubles the patience and spaces the calls, as in the counter kitchens.
+    private bool Relaxed => LevelPace.Current(Store) == Pace.Relaxed;
+
+    /// <summary>Seconds from a call to the patience check at the pace in force.</summary>
+    public float PatienceNow => Relaxed ? Patience * LevelPace.PatienceFactor : Patience;
+
+    /// <summary>Seconds between two calls at the pace in force.</summary>
+    public int CallEveryNow => Relaxed ? LevelPace.RelaxedCallTime(CallEvery) : CallEvery;
+
     protected override void Start()
     {
-        InvokeRepeating(nameof(MoveCustomer), 2f, 10f);
+        InvokeRepeating(nameof(MoveCustomer), 2f, CallEveryNow);
         InvokeRepeating(nameof(OrderCheck), 5f, 2f);
     }
 
@@ -75,8 +88,9 @@ public sealed class PizzaCharacterManager : Component
         c.LocalMoveX(x, walk).SetEase(Ease.Linear);
         Bubble(c).ScaleTo(BubbleShown, 0.2f).SetDelay(walk);
         var bar = Bar(c);
-        bar.ScaleY(0f, 30f).SetEase(Ease.Linear).SetDelay(5f);
-        StartRoutine(GoBack(c, Patience));
+        var patience = PatienceNow;
+        bar.ScaleY(0f, BarSeconds * patience / Patience).SetEase(Ease.Linear).SetDelay(5f);
+        StartRoutine(GoBack(c, patience));
         StartRoutine(SetOrderLayer(c, "-", 0f));
         StartRoutine(SetOrderLayer(c, "+", walk));
         bar.LocalScale = new Vector3(bar.LocalScale.X, 0.99f, bar.LocalScale.Z);
@@ -253,7 +267,7 @@ public sealed class PizzaCharacterManager : Component
         if (Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
     }
 
-    /// <summary>The patience check 35 seconds after the call.</summary>
+    /// <summary>The patience check, 35 seconds after the call at the Classic pace.</summary>
     public IEnumerator<Wait> GoBack(GameObject c, float seconds)
     {
         yield return Wait.ForSeconds(seconds);

@@ -203,4 +203,20 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Assert.Equal("fries", SpriteOf(Customer(0) + "-fries"));
         Assert.Equal("fill-glass", SpriteOf(Customer(0) + "-drink"));
     }
+
+    [Fact]
+    public void On_the_relaxed_pace_customers_come_20_seconds_apart_and_leave_71_seconds_after_their_call()
+    {
+        LevelPace.ThisRun = Pace.Relaxed;
+        OpenKitchen();
+        var first = WaitForCall(0, 5);
+        WaitForCustomer(0);
+        Assert.InRange(WaitForCall(1, 25) - first, 19.95, 20.1);
+
+        Run((float)(first + 70.9 - Now));
+        Assert.True(Find(Customer(0) + "-bubble").LocalScale.X > 0, "still waiting at 70.9 s");
+        Assert.True(Find(Customer(0) + "-bar").LocalScale.Y < 0.02f, "its patience has run out");
+        Run(0.2f);
+        Assert.Equal(0, Find(Customer(0) + "-bubble").LocalScale.X);
+    }
 }
