@@ -23,7 +23,7 @@ public sealed record LevelResult(string Kitchen, Pace Pace, string Style, int Le
 public static class BalanceRun
 {
     /// <summary>The kitchens the scripted player can play.</summary>
-    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut };
+    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut, Game.Kitchens.Fish };
 
     public static LevelResult Play(string assetsRoot, Kitchen kitchen, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
     {

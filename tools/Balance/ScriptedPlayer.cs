@@ -35,6 +35,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         "PattyBtn", "ChickenBtn", "BurgerBunBtn", "TomatoBtn", "SpinachBtn", "OnionBtn", "CheeseBtn",
         "SausageBtn", "HotdogBunBtn", "KetchupBtn", "MustardBtn", "FriesBtn",
         "DonutBtn", "ChocolateBtn", "PinkBtn", "SprinklesBtn", "CoconutBtn",
+        "FishBtn", "SteakBtn", "ChilliBtn", "SoupBtn",
     };
     private static readonly string[] Letters = { "t", "p", "o", "c" };
     private static readonly Dictionary<string, string> ToppingButton = new()
