@@ -8,7 +8,8 @@ namespace LittleDiner.Bench;
 /// The engine's frame on a real kitchen in play: the burger kitchen at level 20 (the busiest pace),
 /// or the pizza kitchen, customers arriving with their bars, faces and bubbles, and the station
 /// buttons tapped as a child would, so grills, ovens, clocks, pop-ins and flights all run. Prints
-/// the time and the bytes allocated per frame, over all frames, the tapped ones included.
+/// the time and the bytes allocated per frame, over all frames, the tapped ones included (with the
+/// sounds of each frame drained, as the window does).
 /// dotnet run -c Release --project bench -- kitchen [frames]
 /// dotnet run -c Release --project bench -- pizza [frames]
 /// </summary>
@@ -28,15 +29,19 @@ public static class KitchenHarness
         GameComponents.Register();
         var times = new List<double>();
         long allocated = 0, measured = 0, pressBytes = 0, presses = 0;
-        for (var round = 0; round < 6; round++) // round 0 warms the JIT up and is not counted
+        // One host for all rounds, as the game keeps one runtime and loads its scenes into it: round 0
+        // warms up the JIT and the runtime's pools of routines, tweens and calls, and is not counted.
+        var data = Directory.CreateTempSubdirectory("ld-kitchen-").FullName;
+        using (var host = new HeadlessHost(data))
         {
-            var data = Directory.CreateTempSubdirectory("ld-kitchen-").FullName;
-            using (var host = new HeadlessHost(data, seed: round))
+            host.Runtime.Audio.KeepHistory = false;
+            for (var round = 0; round < 6; round++)
             {
-                host.Runtime.Audio.KeepHistory = false;
+                host.Runtime.Random.Reseed(round);
                 GameManager3.Instance.name = "20";
                 if (!host.Load(scene)) throw new InvalidOperationException($"the {scene} scene did not load");
                 host.Run(8); // the first customers are in
+                host.Runtime.Audio.Drain(static _ => { });
                 var tap = 0;
                 for (var i = 0; i < frames; i++)
                 {
@@ -48,6 +53,7 @@ public static class KitchenHarness
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     host.Frame();
+                    host.Runtime.Audio.Drain(static _ => { }); // the window plays the frame's sounds and forgets them
                     var t1 = Stopwatch.GetTimestamp();
                     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (round == 0) continue;
@@ -60,12 +66,12 @@ public static class KitchenHarness
                     times.Add(ms);
                 }
             }
-            Directory.Delete(data, recursive: true);
         }
+        Directory.Delete(data, recursive: true);
         times.Sort();
         Console.WriteLine($"{label}, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
                           $"99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
-                          $"{(double)allocated / measured:F1} bytes allocated per frame over all frames " +
+                          $"{allocated} bytes allocated in all, {(double)allocated / measured:F1} per frame over all frames " +
                           $"({(double)pressBytes / presses:F0} on a press or release frame, {(double)(allocated - pressBytes) / (measured - presses):F1} on the others)");
     }
 }

@@ -221,6 +221,91 @@ public sealed class SchedulerTests
     }
 }
 
+/// <summary>Routines written as step objects, handed out and taken back by the scheduler.</summary>
+public sealed class StepObjectTests
+{
+    [Fact]
+    public void AStepObjectIsUsedAgainOnlyAfterItsRoutineEndedAndStartsAfresh()
+    {
+        using var rt = TestWorld.NewRuntime();
+        var owner = rt.CreateObject("Owner").AddComponent<Timer>();
+        var first = rt.Scheduler.Rent<TwoSteps>().For(owner);
+        var handle = owner.StartRoutine(first);
+        Assert.NotSame(first, rt.Scheduler.Rent<TwoSteps>()); // the first one still runs
+
+        rt.Steps(2);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(2, owner.Steps);
+        Assert.Null(first.Owner); // it let go of its component when it ended
+
+        var again = rt.Scheduler.Rent<TwoSteps>();
+        Assert.Same(first, again);
+        owner.StartRoutine(again.For(owner));
+        Assert.Equal(3, owner.Steps); // from its first step
+        owner.StopRoutine(handle); // the first use's handle leaves the second alone
+        rt.Steps(2);
+        Assert.Equal(4, owner.Steps);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("stop all")]
+    public void AStepThatStopsItsOwnRoutineFinishesBeforeItsObjectIsHandedOut(string how)
+    {
+        using var rt = TestWorld.NewRuntime();
+        var owner = rt.CreateObject("Owner").AddComponent<Timer>();
+        var other = rt.CreateObject("Other").AddComponent<Timer>();
+        var stopper = rt.Scheduler.Rent<TwoSteps>().For(owner);
+        TwoSteps? startedInside = null;
+        stopper.InFirstStep = () =>
+        {
+            if (how == "deactivate") owner.GameObject.SetActive(false);
+            else owner.StopAllRoutines();
+            // Started from inside the step that was just stopped: it must get an object of its own.
+            startedInside = rt.Scheduler.Rent<TwoSteps>().For(other);
+            other.StartRoutine(startedInside);
+        };
+        owner.StartRoutine(stopper);
+
+        Assert.NotSame(stopper, startedInside);
+        Assert.Equal(1, owner.Steps); // the stopped step ran to its end, and no further
+        Assert.Same(stopper, rt.Scheduler.Rent<TwoSteps>()); // back at rest now that its step returned
+        rt.Steps(3);
+        Assert.Equal(1, owner.Steps);
+        Assert.Equal(2, other.Steps);
+        Assert.Equal(0, rt.Scheduler.RunningRoutines);
+    }
+}
+
+/// <summary>Counts a step, waits a frame, counts another; optionally does something more in its first step.</summary>
+public sealed class TwoSteps : Steps
+{
+    public Timer? Owner;
+    public Action? InFirstStep;
+
+    public TwoSteps For(Timer owner)
+    {
+        Owner = owner;
+        return this;
+    }
+
+    protected override Wait? Run(int step)
+    {
+        var owner = Owner!;
+        if (step == 0)
+        {
+            InFirstStep?.Invoke();
+            owner.Steps++; // after the action: the step still has its fields
+            Step = 1;
+            return Wait.Frame;
+        }
+        owner.Steps++;
+        return null;
+    }
+
+    protected override void Clear() => (Owner, InFirstStep) = (null, null);
+}
+
 /// <summary>Routines and operations that count what ran.</summary>
 public sealed class Timer : Component
 {

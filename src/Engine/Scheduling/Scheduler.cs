@@ -15,6 +15,7 @@ public sealed class Scheduler
     // Finished runners and calls wait here for reuse, so starting one in play allocates nothing.
     private readonly Stack<RoutineRunner> _freeRunners = new();
     private readonly Stack<Invocation> _freeInvokes = new();
+    private readonly Dictionary<Type, Stack<Steps>> _freeSteps = new();
     private const double Epsilon = 1e-6;
 
     private sealed class Invocation
@@ -38,6 +39,18 @@ public sealed class Scheduler
             foreach (var r in _routines) if (r.Body != null) n++;
             return n;
         }
+    }
+
+    /// <summary>
+    /// A step object of type <typeparamref name="T"/> at rest, or a new one: the body of a routine
+    /// about to be started. It comes back here when that routine ends or is stopped.
+    /// </summary>
+    public T Rent<T>() where T : Steps, new()
+    {
+        if (!_freeSteps.TryGetValue(typeof(T), out var free)) _freeSteps[typeof(T)] = free = new Stack<Steps>();
+        var steps = free.Count > 0 ? (T)free.Pop() : new T();
+        steps.Rented(free);
+        return steps;
     }
 
     public Routine Start(Component owner, IEnumerator<Wait> body)

@@ -29,6 +29,20 @@ public sealed class TweenRunner
             if (t.Target == target) t.IsActive = false;
     }
 
+    /// <summary>Where the object's latest local jump still in the air lands; false when none is.</summary>
+    public bool TryGetLandingOfJump(GameObject target, out System.Numerics.Vector3 landing)
+    {
+        for (var i = _tweens.Count - 1; i >= 0; i--)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || t.Target != target || t.Property != TweenProperty.LocalJump) continue;
+            landing = new System.Numerics.Vector3(t.To.X, t.To.Y, t.To.Z);
+            return true;
+        }
+        landing = default;
+        return false;
+    }
+
     public bool IsTweening(GameObject target)
     {
         foreach (var t in _tweens)

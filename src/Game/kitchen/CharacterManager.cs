@@ -47,9 +47,10 @@ public sealed class CharacterManager : Component
     // The same four customers come again and again. A visit's later steps and its bar and face
     // routines belong to that visit only: a customer who left content and was called again must
     // not be sent off, recoloured or frowned at by what is left of its earlier visit.
-    private readonly Dictionary<GameObject, int> _visitOf = new();
-    private readonly Dictionary<GameObject, List<Routine>> _visitRoutines = new();
-    private readonly HashSet<GameObject> _sentAway = new();
+    // Room for the four customers from the start, so a visit allocates nothing.
+    private readonly Dictionary<GameObject, int> _visitOf = new(4);
+    private readonly Dictionary<GameObject, List<Routine>> _visitRoutines = new(4);
+    private readonly HashSet<GameObject> _sentAway = new(4);
     private int _visits;
     private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
 
@@ -58,6 +59,8 @@ public sealed class CharacterManager : Component
     protected override void Start()
     {
         TargetHeart = 0;
+        // Each customer's list of visit routines is made once, with the scene.
+        foreach (var customer in Customer) _visitRoutines.TryAdd(customer, new List<Routine>(2));
         if (Counter is { } counter) InvokeRepeating(nameof(CallCustomer), 2f, counter.CustomerCallTime);
     }
 
@@ -72,14 +75,63 @@ public sealed class CharacterManager : Component
     // ---- a customer's visit ----
 
     /// <summary>One visit: walk in, order, wait out the patience time, leave.</summary>
-    public IEnumerator<Wait> MoveCutomer()
+    public IEnumerator<Wait> MoveCutomer() => Runtime.Scheduler.Rent<VisitSteps>().Of(this);
+
+    private sealed class VisitSteps : Steps
     {
-        if (Counter is not { } counter) yield break;
+        private CharacterManager? _flow;
+        private PlaceHolderManager? _counter;
+        private GameObject? _customer, _bar, _places;
+        private int _visit;
+
+        public VisitSteps Of(CharacterManager flow)
+        {
+            _flow = flow;
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            var flow = _flow!;
+            switch (step)
+            {
+                case 0: return flow.WalkIn(this);
+                case 1: // the order is up: the face starts to change
+                    flow.SetOrderLayer(_customer!, "+");
+                    flow._visitRoutines[_customer!].Add(flow.StartRoutine(flow.ChangeExpression(_customer!)));
+                    Step = 2;
+                    return Wait.ForSeconds(_counter!.barTime);
+                case 2: // patience over
+                    if (flow._visitOf[_customer!] != _visit) return null; // called again meanwhile: the new visit leaves in its own time
+                    flow.Leave(_customer!, _bar!, _places!);
+                    Step = 3;
+                    return Wait.ForSeconds(5f);
+                default:
+                    flow.SetOrderLayer(_customer!, "+");
+                    return null;
+            }
+        }
+
+        /// <summary>The visit's first step, up to the wait for the bubble: null when nobody comes.</summary>
+        public Wait? Begin(PlaceHolderManager counter, GameObject customer, int visit, GameObject bar, GameObject places)
+        {
+            (_counter, _customer, _visit, _bar, _places) = (counter, customer, visit, bar, places);
+            Step = 1;
+            return Wait.ForSeconds(3f);
+        }
+
+        protected override void Clear() => (_flow, _counter, _customer, _bar, _places) = (null, null, null, null, null);
+    }
+
+    /// <summary>A customer comes to its counter place with a new order; the bubble opens 3 seconds later.</summary>
+    private Wait? WalkIn(VisitSteps steps)
+    {
+        if (Counter is not { } counter) return null;
         var index = 0;
         if (Customer[characterSeq].Position.X < -10) index = characterSeq;
         var customer = Customer[index];
         // Nobody comes when the chosen customer has not quite left the stage yet.
-        if (customer.Position.X >= -11) yield break;
+        if (customer.Position.X >= -11) return null;
 
         characterSeq = characterSeq == 3 ? 0 : characterSeq + 1;
         countCustomer++;
@@ -107,14 +159,15 @@ public sealed class CharacterManager : Component
         BarTint(bar, new Color4(152 / 255f, 1f, 0f, 207 / 255f));
         _visitRoutines[customer].Add(StartRoutine(BarColorControll(bar)));
         bar.ScaleY(0f, counter.barTime).SetDelay(3f).SetEase(Ease.Linear);
-        yield return Wait.ForSeconds(3f);
+        return steps.Begin(counter, customer, visit, bar, places);
+    }
 
-        SetOrderLayer(customer, "+");
-        _visitRoutines[customer].Add(StartRoutine(ChangeExpression(customer)));
-        yield return Wait.ForSeconds(counter.barTime);
-        if (_visitOf[customer] != visit) yield break; // called again meanwhile: the new visit leaves in its own time
-
-        // The leave step runs in every case, also when the customer already left content.
+    /// <summary>
+    /// The leave step, when the patience is over. It runs in every case, also when the customer
+    /// already left content.
+    /// </summary>
+    private void Leave(GameObject customer, GameObject bar, GameObject places)
+    {
         SetOrderLayer(customer, "-");
         customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
         for (var k = 0; k < 3; k++)
@@ -130,9 +183,6 @@ public sealed class CharacterManager : Component
         }
         Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutQuad);
         bar.ScaleTo(FullBar, 0.3f).SetEase(Ease.OutQuad);
-        yield return Wait.ForSeconds(5f);
-
-        SetOrderLayer(customer, "+");
     }
 
     private int BeginVisit(GameObject customer)
@@ -142,7 +192,7 @@ public sealed class CharacterManager : Component
             foreach (var r in routines) StopRoutine(r);
             routines.Clear();
         }
-        else _visitRoutines[customer] = new List<Routine>();
+        else _visitRoutines[customer] = new List<Routine>(2);
         _sentAway.Remove(customer);
         return _visitOf[customer] = ++_visits;
     }
@@ -150,14 +200,40 @@ public sealed class CharacterManager : Component
     private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
 
     /// <summary>The patience bar goes green, then yellow at half the patience time, then red.</summary>
-    public IEnumerator<Wait> BarColorControll(GameObject go)
+    public IEnumerator<Wait> BarColorControll(GameObject go) => Runtime.Scheduler.Rent<BarColourSteps>().Of(this, go);
+
+    private sealed class BarColourSteps : Steps
     {
-        if (Counter is not { } counter) yield break;
-        var patience = counter.barTime;
-        yield return Wait.ForSeconds(patience / 2);
-        BarTint(go, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
-        yield return Wait.ForSeconds(patience / 3);
-        BarTint(go, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
+        private CharacterManager? _flow;
+        private GameObject? _bar;
+        private float _patience;
+
+        public BarColourSteps Of(CharacterManager flow, GameObject bar)
+        {
+            (_flow, _bar) = (flow, bar);
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    if (_flow!.Counter is not { } counter) return null;
+                    _patience = counter.barTime;
+                    Step = 1;
+                    return Wait.ForSeconds(_patience / 2);
+                case 1:
+                    BarTint(_bar!, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
+                    Step = 2;
+                    return Wait.ForSeconds(_patience / 3);
+                default:
+                    BarTint(_bar!, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
+                    return null;
+            }
+        }
+
+        protected override void Clear() => (_flow, _bar) = (null, null);
     }
 
     private static void BarTint(GameObject bar, Color4 colour)
@@ -166,17 +242,37 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>Steps the customer's face through its face list, calm to angry, over the patience time.</summary>
-    public IEnumerator<Wait> ChangeExpression(GameObject go)
+    public IEnumerator<Wait> ChangeExpression(GameObject go) => Runtime.Scheduler.Rent<FaceSteps>().Of(this, go);
+
+    private sealed class FaceSteps : Steps
     {
-        var (_, faces, _) = Seat(go.Name);
-        if (faces == null || Counter is not { } counter) yield break;
-        var step = counter.barTime / 6;
-        var face = Face(go);
-        foreach (var sprite in faces)
+        private CharacterManager? _flow;
+        private GameObject? _customer, _face;
+        private List<Sprite>? _faces;
+        private float _step;
+
+        public FaceSteps Of(CharacterManager flow, GameObject customer)
         {
-            StationMotions.SetSprite(face, sprite);
-            yield return Wait.ForSeconds(step);
+            (_flow, _customer) = (flow, customer);
+            return this;
         }
+
+        /// <summary>Step k shows face k, then waits a sixth of the patience time.</summary>
+        protected override Wait? Run(int step)
+        {
+            if (step == 0)
+            {
+                var (_, faces, _) = _flow!.Seat(_customer!.Name);
+                if (faces == null || _flow.Counter is not { } counter) return null;
+                (_faces, _step, _face) = (faces, counter.barTime / 6, Face(_customer));
+            }
+            if (step >= _faces!.Count) return null;
+            StationMotions.SetSprite(_face!, _faces[step]);
+            Step = step + 1;
+            return Wait.ForSeconds(_step);
+        }
+
+        protected override void Clear() => (_flow, _customer, _face, _faces) = (null, null, null, null);
     }
 
     /// <summary>"+" draws the customer's figure higher, "-" lower; a visit always pairs them.</summary>

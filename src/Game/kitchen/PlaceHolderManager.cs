@@ -406,9 +406,14 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     // ---- the drink machine ----
 
     /// <summary>Empties a glass holder a second after it was served or binned, then fills it again.</summary>
-    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: false, FillGlass);
+    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: false, _fillGlass);
 
     public void RestingMachine(GameObject go) => StartRoutine(ResetGlasses(go));
+
+    // Bound once with the counter, so a served glass allocates nothing.
+    private readonly Func<int, IEnumerator<Wait>> _fillGlass;
+
+    public PlaceHolderManager() => _fillGlass = FillGlass;
 
     public IEnumerator<Wait> FillGlass1() => FillGlass(0);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
@@ -19,34 +18,45 @@ public static class StationMotions
     public static Tween PopIn(GameObject go, float s, float time = 0.2f) =>
         go.ScaleTo(new Vector3(s, s, s), time).SetEase(Ease.OutBack);
 
-    private sealed class RestPlace
-    {
-        public Vector3 Position;
-        public int Jumps;
-    }
-
-    private static readonly ConditionalWeakTable<GameObject, RestPlace> Resting = new();
-
     /// <summary>
     /// A hop on the spot: a jump tween to the object's own local position, height 0.5, one jump,
-    /// 0.1 seconds. A hop asked for while the object is still in the air lands where the first
-    /// hop started, so quick taps never leave an item floating above its plate.
+    /// 0.1 seconds. A hop asked for while the object is still in the air lands where the hop in the
+    /// air lands, so quick taps never leave an item floating above its plate.
     /// </summary>
     public static Tween LocalJump(GameObject go)
     {
-        var rest = Resting.GetValue(go, _ => new RestPlace());
-        if (rest.Jumps == 0) rest.Position = go.LocalPosition;
-        rest.Jumps++;
-        return go.LocalJump(rest.Position, 0.5f, 1, 0.1f).OnComplete(() => rest.Jumps = Math.Max(0, rest.Jumps - 1));
+        if (!go.Runtime!.Tweens.TryGetLandingOfJump(go, out var rest)) rest = go.LocalPosition;
+        return go.LocalJump(rest, 0.5f, 1, 0.1f);
     }
 
     /// <summary>The wobble: the sprite's wobble effect on for half a second.</summary>
-    public static IEnumerator<Wait> Wobble(GameObject go)
+    public static IEnumerator<Wait> Wobble(GameObject go) => go.Runtime!.Scheduler.Rent<WobbleSteps>().Of(go);
+
+    private sealed class WobbleSteps : Steps
     {
-        var sprite = go.GetComponent<SpriteRenderer>();
-        sprite?.SetWobble(true);
-        yield return Wait.ForSeconds(0.5f);
-        sprite?.SetWobble(false);
+        private GameObject? _go;
+        private SpriteRenderer? _sprite;
+
+        public WobbleSteps Of(GameObject go)
+        {
+            _go = go;
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            if (step == 0)
+            {
+                _sprite = _go!.GetComponent<SpriteRenderer>();
+                _sprite?.SetWobble(true);
+                Step = 1;
+                return Wait.ForSeconds(0.5f);
+            }
+            _sprite?.SetWobble(false);
+            return null;
+        }
+
+        protected override void Clear() => (_go, _sprite) = (null, null);
     }
 
     /// <summary>
@@ -54,18 +64,45 @@ public static class StationMotions
     /// child 0) grows by 0.0105 every 0.02 seconds; full, it is reset, hidden and rings "s_ready".
     /// It runs beside the cooking and does not decide when the food is done.
     /// </summary>
-    public static IEnumerator<Wait> GrillClock(GameObject clock)
+    public static IEnumerator<Wait> GrillClock(GameObject clock) => clock.Runtime!.Scheduler.Rent<GrillClockSteps>().Of(clock);
+
+    private sealed class GrillClockSteps : Steps
     {
-        clock.LocalScale = new Vector3(0.05f);
-        var fill = ClockFill(clock);
-        while (fill != null && fill.FillAmount < 1f)
+        private GameObject? _clock;
+        private UIImage? _fill;
+
+        public GrillClockSteps Of(GameObject clock)
         {
-            yield return Wait.ForSeconds(0.02f);
-            fill.FillAmount += 0.0105f;
+            _clock = clock;
+            return this;
         }
-        if (fill != null) fill.FillAmount = 0;
-        clock.LocalScale = Vector3.Zero;
-        if (clock.Runtime is { } runtime) PlaySound(runtime, "s_ready");
+
+        protected override Wait? Run(int step)
+        {
+            var clock = _clock!;
+            switch (step)
+            {
+                case 0: // shown, then filling
+                    clock.LocalScale = new Vector3(0.05f);
+                    _fill = ClockFill(clock);
+                    break;
+                default: // a tick of the fill
+                    _fill!.FillAmount += 0.0105f;
+                    break;
+            }
+            if (_fill != null && _fill.FillAmount < 1f)
+            {
+                Step = 1;
+                return Wait.ForSeconds(0.02f);
+            }
+            // Full: reset, hidden, and it rings.
+            if (_fill != null) _fill.FillAmount = 0;
+            clock.LocalScale = Vector3.Zero;
+            if (clock.Runtime is { } runtime) PlaySound(runtime, "s_ready");
+            return null;
+        }
+
+        protected override void Clear() => (_clock, _fill) = (null, null);
     }
 
     /// <summary>The fill image of a clock: child 1 of its child 0.</summary>

@@ -62,44 +62,48 @@ public sealed class Helper : Component
 
     // ---- delayed actions ----
 
+    // Each action is a static step given its object and the one number or flag it was asked with,
+    // so asking for one allocates nothing (the step objects are the scheduler's).
+
     /// <summary>Plays the sound object after the delay, unless it is already playing.</summary>
-    public void PlaySound(string s_name, float s_time) => After(s_time, s_name, nameof(PlaySound), o =>
+    public void PlaySound(string s_name, float s_time) => After(s_time, s_name, nameof(PlaySound), static (h, o, _) =>
     {
-        if (Need<AudioSource>(o, nameof(PlaySound)) is { } source && !source.IsPlaying) source.Play();
+        if (h.Need<AudioSource>(o, nameof(PlaySound)) is { } source && !source.IsPlaying) source.Play();
     });
 
-    public void StopSound(string s_name, float s_time) => After(s_time, s_name, nameof(StopSound), o =>
-        Need<AudioSource>(o, nameof(StopSound))?.Stop());
+    public void StopSound(string s_name, float s_time) => After(s_time, s_name, nameof(StopSound), static (h, o, _) =>
+        h.Need<AudioSource>(o, nameof(StopSound))?.Stop());
 
-    public void PlayParticle(string p_name, float p_time) => After(p_time, p_name, nameof(PlayParticle), o =>
-        ForEachEmitter(o, nameof(PlayParticle), e => e.Play()));
+    public void PlayParticle(string p_name, float p_time) => After(p_time, p_name, nameof(PlayParticle), static (h, o, _) =>
+        h.ForEachEmitter(o, nameof(PlayParticle), static e => e.Play()));
 
-    public void StopParticle(string p_name, float p_time) => After(p_time, p_name, nameof(StopParticle), o =>
-        ForEachEmitter(o, nameof(StopParticle), e => e.Stop()));
+    public void StopParticle(string p_name, float p_time) => After(p_time, p_name, nameof(StopParticle), static (h, o, _) =>
+        h.ForEachEmitter(o, nameof(StopParticle), static e => e.Stop()));
 
-    public void SetSortingOrder(string s_name, int SortingOrder, float s_time) => After(s_time, s_name, nameof(SetSortingOrder), o =>
+    public void SetSortingOrder(string s_name, int SortingOrder, float s_time) => After(s_time, s_name, nameof(SetSortingOrder), static (h, o, given) =>
     {
-        if (Need<SpriteRenderer>(o, nameof(SetSortingOrder)) is { } sprite) sprite.SortingOrder = SortingOrder;
-    });
+        if (h.Need<SpriteRenderer>(o, nameof(SetSortingOrder)) is { } sprite) sprite.SortingOrder = given.Number;
+    }, new Given(Number: SortingOrder));
 
     /// <summary>Makes the sprite white at the given transparency (any earlier tint is replaced).</summary>
-    public void SetAlphaColor(string name, float time, float alpha) => After(time, name, nameof(SetAlphaColor), o =>
-        Tint.Set(o, new Color4(1, 1, 1, alpha)));
+    public void SetAlphaColor(string name, float time, float alpha) => After(time, name, nameof(SetAlphaColor), static (_, o, given) =>
+        Tint.Set(o, new Color4(1, 1, 1, given.Amount)), new Given(Amount: alpha));
 
-    public void enable_disable_collider(string name, bool flag, float time) => After(time, name, nameof(enable_disable_collider), o =>
+    public void enable_disable_collider(string name, bool flag, float time) => After(time, name, nameof(enable_disable_collider), static (h, o, given) =>
     {
-        if (Need<BoxCollider>(o, nameof(enable_disable_collider)) is { } box) box.Enabled = flag;
-    });
+        if (h.Need<BoxCollider>(o, nameof(enable_disable_collider)) is { } box) box.Enabled = given.Flag;
+    }, new Given(Flag: flag));
 
     /// <summary>
     /// Sets the active flag of the object itself (not looked up by name, so it can wake an inactive one).
     /// The returned routine lets the caller call the change off while it is still waiting.
     /// </summary>
-    public Routine enable_disable_objects(GameObject go, bool flag, float time) => StartRoutine(SetActiveLater(go, flag, time));
+    public Routine enable_disable_objects(GameObject go, bool flag, float time) =>
+        StartRoutine(Runtime.Scheduler.Rent<SetActiveSteps>().Of(this, go, flag, time));
 
-    public void AddScaleBtn(string name, float time) => After(time, name, nameof(AddScaleBtn), o => o.AddComponent<ScaleBtnEffect>());
+    public void AddScaleBtn(string name, float time) => After(time, name, nameof(AddScaleBtn), static (_, o, _) => o.AddComponent<ScaleBtnEffect>());
 
-    public void AddDrag(string name, float time) => After(time, name, nameof(AddDrag), o => o.AddComponent<Drag9>());
+    public void AddDrag(string name, float time) => After(time, name, nameof(AddDrag), static (_, o, _) => o.AddComponent<Drag9>());
 
     // ---- immediate operations ----
 
@@ -220,25 +224,67 @@ public sealed class Helper : Component
         }
     }
 
-    private void After(float seconds, string objectName, string operation, Action<GameObject> step) =>
-        StartRoutine(Delayed(seconds, objectName, operation, step));
+    /// <summary>The number, amount or flag a delayed action was asked with.</summary>
+    private readonly record struct Given(int Number = 0, float Amount = 0, bool Flag = false);
 
-    private IEnumerator<Wait> Delayed(float seconds, string objectName, string operation, Action<GameObject> step)
+    private void After(float seconds, string objectName, string operation, Action<Helper, GameObject, Given> step, Given given = default) =>
+        StartRoutine(Runtime.Scheduler.Rent<DelayedSteps>().Of(this, seconds, objectName, operation, step, given));
+
+    /// <summary>A delayed action: the wait, then the object looked up by name (now, not when it was asked for) and the step.</summary>
+    private sealed class DelayedSteps : Steps
     {
-        yield return Wait.ForSeconds(seconds);
-        // The object is looked up now, after the wait, not when the action was asked for.
-        if (Lookup(objectName, operation) is { } o) step(o);
+        private Helper? _helper;
+        private float _seconds;
+        private string _objectName = "", _operation = "";
+        private Action<Helper, GameObject, Given>? _step;
+        private Given _given;
+
+        public DelayedSteps Of(Helper helper, float seconds, string objectName, string operation, Action<Helper, GameObject, Given> step, Given given)
+        {
+            (_helper, _seconds, _objectName, _operation, _step, _given) = (helper, seconds, objectName, operation, step, given);
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            if (step == 0)
+            {
+                Step = 1;
+                return Wait.ForSeconds(_seconds);
+            }
+            if (_helper!.Lookup(_objectName, _operation) is { } o) _step!(_helper, o, _given);
+            return null;
+        }
+
+        protected override void Clear() => (_helper, _step, _objectName, _operation) = (null, null, "", "");
     }
 
-    private IEnumerator<Wait> SetActiveLater(GameObject go, bool flag, float seconds)
+    private sealed class SetActiveSteps : Steps
     {
-        yield return Wait.ForSeconds(seconds);
-        if (go == null || go.IsDestroyed)
+        private Helper? _helper;
+        private GameObject? _go;
+        private bool _flag;
+        private float _seconds;
+
+        public SetActiveSteps Of(Helper helper, GameObject go, bool flag, float seconds)
         {
-            Runtime.Log.Write($"Helper: the object for enable_disable_objects is gone");
-            yield break;
+            (_helper, _go, _flag, _seconds) = (helper, go, flag, seconds);
+            return this;
         }
-        go.SetActive(flag);
+
+        protected override Wait? Run(int step)
+        {
+            if (step == 0)
+            {
+                Step = 1;
+                return Wait.ForSeconds(_seconds);
+            }
+            if (_go == null || _go.IsDestroyed) _helper!.Runtime.Log.Write($"Helper: the object for enable_disable_objects is gone");
+            else _go.SetActive(_flag);
+            return null;
+        }
+
+        protected override void Clear() => (_helper, _go) = (null, null);
     }
 
     private GameObject? Lookup(string objectName, string operation)
@@ -261,10 +307,13 @@ public sealed class Helper : Component
         var found = false;
         void Walk(GameObject g)
         {
-            foreach (var c in g.Components)
-                if (c is ParticleEmitter e && !e.IsDestroyed) { act(e); found = true; }
-            foreach (var child in g.Children)
-                if (child.ActiveSelf) Walk(child);
+            // By index: a foreach over the read-only lists would allocate an enumerator.
+            var components = g.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ParticleEmitter e && !e.IsDestroyed) { act(e); found = true; }
+            var children = g.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].ActiveSelf) Walk(children[i]);
         }
         Walk(o);
         if (!found) Runtime.Log.Write($"Helper: '{o.Path}' has no ParticleEmitter for {operation}");

@@ -80,6 +80,7 @@ public sealed class SpriteButton : Component
             var size = sprite?.Sprite?.Size ?? Vector2.One;
             _box = GameObject.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.2f) }) as BoxCollider;
         }
+        _press = new PressSteps(this); // made with the scene, so the first tap allocates nothing either
         _source = GetComponent<AudioSource>();
         if (_source == null && (buttonDownSound != null || buttonUpSound != null || buttonPressedSound != null))
         {

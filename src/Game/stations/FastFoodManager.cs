@@ -26,7 +26,10 @@ public sealed class FastFoodManager : Component
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
-    private Func<GameObject, IEnumerator<Wait>>? _cookPatty, _cookChicken;
+    // Bound once with the station, so a tap on a grill button allocates nothing.
+    private readonly Func<GameObject, IEnumerator<Wait>> _cookPatty, _cookChicken;
+
+    public FastFoodManager() => (_cookPatty, _cookChicken) = (Cook, CookChicken);
 
     protected override void Start()
     {
@@ -37,12 +40,12 @@ public sealed class FastFoodManager : Component
 
     public void ChickenBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), _cookChicken ??= CookChicken);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), _cookChicken);
     }
 
     public void MeatBallBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), _cookPatty ??= Cook);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), _cookPatty);
     }
 
     /// <summary>The patty: done, it pops in again as "meat-cooked".</summary>

@@ -28,8 +28,11 @@ public abstract class FishStation : Component
     private const float OnionAbove = 0f, LeafAbove = 0.1f;
     private static readonly IReadOnlySet<string> EveryItemTakesToppings = new HashSet<string>();
 
-    private Func<GameObject, IEnumerator<Wait>>? _cookFish, _cookSteak;
-    private Func<int, IEnumerator<Wait>>? _fill;
+    // Bound once with the station, so a tap allocates nothing.
+    private readonly Func<GameObject, IEnumerator<Wait>> _cookFish, _cookSteak;
+    private readonly Func<int, IEnumerator<Wait>> _fill;
+
+    public FishStation() => (_cookFish, _cookSteak, _fill) = (CookChicken, Cook, FillGlass);
 
     /// <summary>The fish's picture on a grill, raw (0) or cooked (1); null leaves the grill's picture as it is.</summary>
     protected abstract Sprite? FishPicture(int stage);
@@ -48,12 +51,12 @@ public abstract class FishStation : Component
 
     public void FishBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, FishPicture(0), _cookFish ??= CookChicken);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, FishPicture(0), _cookFish);
     }
 
     public void SteakBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(steak, 0), _cookSteak ??= Cook);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(steak, 0), _cookSteak);
     }
 
     /// <summary>The fish: done, it turns cooked ("fh") where it lies, sizzling.</summary>
@@ -98,7 +101,7 @@ public abstract class FishStation : Component
     private IEnumerator<Wait> FillGlass(int index) => GlassMachine.Fill(this, index, showsGlass: true);
 
     /// <summary>Shows the glass empty a second later and pours it again ("Glass1" to "Glass3"; any other holder is only emptied).</summary>
-    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: true, _fill ??= FillGlass);
+    public IEnumerator<Wait> ResetGlasses(GameObject go) => GlassMachine.Reset(this, go, showsGlass: true, _fill);
 
     /// <summary>A served or binned full glass, or a drink machine just bought: its refill cycle starts.</summary>
     public void RestingMachine(GameObject go) => StartRoutine(ResetGlasses(go));

@@ -15,11 +15,14 @@ public sealed class HotdogManager : Component
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
-    private Func<GameObject, IEnumerator<Wait>>? _cook;
+    // Bound once with the station, so a tap allocates nothing.
+    private readonly Func<GameObject, IEnumerator<Wait>> _cook;
+
+    public HotdogManager() => _cook = Cook;
 
     public void SusageBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Hotdog, 0), _cook ??= Cook);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Hotdog, 0), _cook);
     }
 
     /// <summary>The sausage: done, it turns into "susage-cooked"; only its clock rings.</summary>
