@@ -24,6 +24,59 @@ public static class KitchenHarness
 
     public static void RunPizza(int frames) => Run(frames, "PizzaKitchen", "pizza kitchen", PizzaTaps);
 
+    /// <summary>
+    /// The burger kitchen at level 20 played by the balance proof's scripted expert (a tap about every
+    /// 0.3 s): cooked food moved into buns, burgers topped, items served to the orders they fit,
+    /// customers sent off content, counter coins banked (each a write of the settings store). Counts
+    /// the engine's frames only, not the player's own looking.
+    /// </summary>
+    public static void RunServed(int frames)
+    {
+        GameComponents.Register();
+        var times = new List<double>();
+        long allocated = 0, measured = 0, tapBytes = 0, tapFrames = 0, hearts = 0, writeBytes = 0, writes = 0;
+        var data = Directory.CreateTempSubdirectory("ld-served-").FullName;
+        using (var host = new HeadlessHost(data))
+        {
+            host.Runtime.Audio.KeepHistory = false;
+            for (var round = 0; round < 6; round++) // round 0 warms up and is not counted
+            {
+                host.Runtime.Random.Reseed(round);
+                GameManager3.Instance.name = "20";
+                if (!host.Load("Burger")) throw new InvalidOperationException("the Burger scene did not load");
+                host.Run(8); // the scene started and the first customers in, as in the kitchen bench
+                host.Runtime.Audio.Drain(static _ => { });
+                var counted = 0;
+                var written = host.Runtime.Store.WriteCount;
+                host.FrameMeasured = (bytes, took) =>
+                {
+                    var wrote = host.Runtime.Store.WriteCount != written;
+                    written = host.Runtime.Store.WriteCount;
+                    host.Runtime.Audio.Drain(static _ => { }); // the window plays the frame's sounds and forgets them
+                    counted++;
+                    if (round == 0) return;
+                    allocated += bytes;
+                    measured++;
+                    var input = host.Runtime.Input;
+                    if (input.MouseDown || input.MouseUp) { tapBytes += bytes; tapFrames++; }
+                    if (wrote) { writeBytes += bytes; writes++; }
+                    times.Add(took.TotalMilliseconds);
+                };
+                var player = new LittleDiner.Balance.ScriptedPlayer(host, LittleDiner.Balance.PlayerStyle.Expert, seed: round);
+                player.PlayUntil(() => counted >= frames, frames * host.Step + 10);
+                if (round > 0) hearts += host.Runtime.FindObjectOfType<CharacterManager>()?.TargetHeart ?? 0;
+                host.FrameMeasured = null;
+            }
+        }
+        Directory.Delete(data, recursive: true);
+        times.Sort();
+        Console.WriteLine($"burger kitchen, level 20, played by the scripted expert, {times.Count} frames, {hearts} customers served: " +
+                          $"median {times[times.Count / 2]:F3} ms, 99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
+                          $"{allocated} bytes allocated in all, {(double)allocated / measured:F1} per frame over all frames " +
+                          $"({(double)tapBytes / Math.Max(1, tapFrames):F0} on a press or release frame, {(double)(allocated - tapBytes) / (measured - tapFrames):F1} on the others); " +
+                          $"{writes} frames wrote the settings store (a coin banked), {writeBytes} of those bytes");
+    }
+
     private static void Run(int frames, string scene, string label, string[] taps)
     {
         GameComponents.Register();
@@ -64,7 +117,7 @@ public static class KitchenHarness
                     if (ms > 1 && Environment.GetEnvironmentVariable("KITCHEN_SLOW") != null)
                         Console.WriteLine($"slow frame {i} (tap phase {i % 30}): {ms:F2} ms, {bytes} bytes, gen0 {GC.CollectionCount(0)}");
                     times.Add(ms);
-                }
+                    }
             }
         }
         Directory.Delete(data, recursive: true);

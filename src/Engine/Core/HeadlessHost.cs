@@ -48,7 +48,22 @@ public sealed class HeadlessHost : IDisposable
 
     public bool Load(string scene) => Runtime.LoadSceneNow(scene);
 
-    public void Frame() => Runtime.Step(Step);
+    public void Frame()
+    {
+        if (FrameMeasured is not { } told)
+        {
+            Runtime.Step(Step);
+            return;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Runtime.Step(Step);
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        told(GC.GetAllocatedBytesForCurrentThread() - before, took);
+    }
+
+    /// <summary>When set, told the bytes allocated and the time taken by each frame (for the bench's figures of play).</summary>
+    public Action<long, TimeSpan>? FrameMeasured { get; set; }
 
     public void Frames(int n)
     {

@@ -53,6 +53,9 @@ public sealed class Scheduler
         return steps;
     }
 
+    /// <summary>The body of a routine that waits <paramref name="seconds"/> of game time, then calls <paramref name="then"/> with <paramref name="state"/>.</summary>
+    public IEnumerator<Wait> After<T>(float seconds, Action<T> then, T state) => Rent<Later<T>>().Of(seconds, then, state);
+
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
         var r = _freeRunners.Count > 0 ? _freeRunners.Pop() : new RoutineRunner();

@@ -70,10 +70,11 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     private bool binFlag;
     // Items on their way to an order: until they are back on their holder, hidden, a second tap
     // must not send the same item to a second order.
-    private readonly HashSet<GameObject> _flying = new();
+    // (Room made with the scene, so the first serving allocates nothing.)
+    private readonly HashSet<GameObject> _flying = new(8);
     // Order places with an item on its way: taken, until the item has arrived and marked them served.
-    private readonly HashSet<string> _awaited = new(StringComparer.Ordinal);
-    private readonly List<IGlassRefiller> _refillers = new();
+    private readonly HashSet<string> _awaited = new(12, StringComparer.Ordinal);
+    private readonly List<IGlassRefiller> _refillers = new(2);
 
     /// <summary>Whether a tapped item is thrown away instead of served.</summary>
     public bool BinMode => binFlag;
@@ -374,16 +375,16 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         StartRoutine(CallBackOrderMatch(target));
     }
 
-    private IEnumerator<Wait> Land(GameObject go)
-    {
-        yield return Wait.ForSeconds(0.43f);
-        _flying.Remove(go);
-    }
+    /// <summary>The served item has landed 0.43 seconds after the tap: it can be tapped again.</summary>
+    private IEnumerator<Wait> Land(GameObject go) =>
+        Runtime.Scheduler.After(0.43f, static s => s.Counter._flying.Remove(s.Item), (Counter: this, Item: go));
 
     /// <summary>Marks the order place served once the item has arrived, and lets complete orders leave.</summary>
-    public IEnumerator<Wait> CallBackOrderMatch(string target)
+    public IEnumerator<Wait> CallBackOrderMatch(string target) =>
+        Runtime.Scheduler.After(0.46f, static s => s.Counter.OrderArrived(s.Target), (Counter: this, Target: target));
+
+    private void OrderArrived(string target)
     {
-        yield return Wait.ForSeconds(0.46f);
         _awaited.Remove(target);
         var place = Find(target);
         place?.ScaleXY(1, 1, 0.1f).SetEase(Ease.InOutBack);

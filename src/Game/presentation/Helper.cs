@@ -99,7 +99,13 @@ public sealed class Helper : Component
     /// The returned routine lets the caller call the change off while it is still waiting.
     /// </summary>
     public Routine enable_disable_objects(GameObject go, bool flag, float time) =>
-        StartRoutine(Runtime.Scheduler.Rent<SetActiveSteps>().Of(this, go, flag, time));
+        StartRoutine(Runtime.Scheduler.After(time, static s => s.Helper.SetActiveNow(s.Object, s.Flag), (Helper: this, Object: go, Flag: flag)));
+
+    private void SetActiveNow(GameObject? go, bool flag)
+    {
+        if (go == null || go.IsDestroyed) Runtime.Log.Write($"Helper: the object for enable_disable_objects is gone");
+        else go.SetActive(flag);
+    }
 
     public void AddScaleBtn(string name, float time) => After(time, name, nameof(AddScaleBtn), static (_, o, _) => o.AddComponent<ScaleBtnEffect>());
 
@@ -227,65 +233,12 @@ public sealed class Helper : Component
     /// <summary>The number, amount or flag a delayed action was asked with.</summary>
     private readonly record struct Given(int Number = 0, float Amount = 0, bool Flag = false);
 
-    private void After(float seconds, string objectName, string operation, Action<Helper, GameObject, Given> step, Given given = default) =>
-        StartRoutine(Runtime.Scheduler.Rent<DelayedSteps>().Of(this, seconds, objectName, operation, step, given));
-
     /// <summary>A delayed action: the wait, then the object looked up by name (now, not when it was asked for) and the step.</summary>
-    private sealed class DelayedSteps : Steps
-    {
-        private Helper? _helper;
-        private float _seconds;
-        private string _objectName = "", _operation = "";
-        private Action<Helper, GameObject, Given>? _step;
-        private Given _given;
-
-        public DelayedSteps Of(Helper helper, float seconds, string objectName, string operation, Action<Helper, GameObject, Given> step, Given given)
+    private void After(float seconds, string objectName, string operation, Action<Helper, GameObject, Given> step, Given given = default) =>
+        StartRoutine(Runtime.Scheduler.After(seconds, static s =>
         {
-            (_helper, _seconds, _objectName, _operation, _step, _given) = (helper, seconds, objectName, operation, step, given);
-            return this;
-        }
-
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                Step = 1;
-                return Wait.ForSeconds(_seconds);
-            }
-            if (_helper!.Lookup(_objectName, _operation) is { } o) _step!(_helper, o, _given);
-            return null;
-        }
-
-        protected override void Clear() => (_helper, _step, _objectName, _operation) = (null, null, "", "");
-    }
-
-    private sealed class SetActiveSteps : Steps
-    {
-        private Helper? _helper;
-        private GameObject? _go;
-        private bool _flag;
-        private float _seconds;
-
-        public SetActiveSteps Of(Helper helper, GameObject go, bool flag, float seconds)
-        {
-            (_helper, _go, _flag, _seconds) = (helper, go, flag, seconds);
-            return this;
-        }
-
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                Step = 1;
-                return Wait.ForSeconds(_seconds);
-            }
-            if (_go == null || _go.IsDestroyed) _helper!.Runtime.Log.Write($"Helper: the object for enable_disable_objects is gone");
-            else _go.SetActive(_flag);
-            return null;
-        }
-
-        protected override void Clear() => (_helper, _go) = (null, null);
-    }
+            if (s.Helper.Lookup(s.Name, s.Operation) is { } o) s.Step(s.Helper, o, s.Given);
+        }, (Helper: this, Name: objectName, Operation: operation, Step: step, Given: given)));
 
     private GameObject? Lookup(string objectName, string operation)
     {

@@ -51,42 +51,20 @@ public static class GrillCooking
 
     /// <summary>Waits out the cooking time, then shows the grill item cooked: its picture (if one is given), a wobble and a hop.</summary>
     public static IEnumerator<Wait> Cook(Component station, GameObject grill, Sprite? cooked, Doneness done) =>
-        station.Runtime.Scheduler.Rent<CookSteps>().Of(station, grill, cooked, done);
+        station.Runtime.Scheduler.After(CookSeconds, static s => Cooked(s.Station, s.Grill, s.Cooked, s.Done),
+            (Station: station, Grill: grill, Cooked: cooked, Done: done));
 
-    private sealed class CookSteps : Steps
+    private static void Cooked(Component station, GameObject grill, Sprite? cooked, Doneness done)
     {
-        private Component? _station;
-        private GameObject? _grill;
-        private Sprite? _cooked;
-        private Doneness _done;
-
-        public CookSteps Of(Component station, GameObject grill, Sprite? cooked, Doneness done)
+        if (done.PopsIn)
         {
-            (_station, _grill, _cooked, _done) = (station, grill, cooked, done);
-            return this;
+            grill.LocalScale = Vector3.Zero;
+            StationMotions.PopIn(grill, 1f);
         }
-
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                Step = 1;
-                return Wait.ForSeconds(CookSeconds);
-            }
-            var (station, grill) = (_station!, _grill!);
-            if (_done.PopsIn)
-            {
-                grill.LocalScale = Vector3.Zero;
-                StationMotions.PopIn(grill, 1f);
-            }
-            if (_cooked != null) StationMotions.SetSprite(grill, _cooked);
-            station.StartRoutine(StationMotions.Wobble(grill));
-            StationMotions.LocalJump(grill);
-            if (_done.Sizzles) StationMotions.PlaySound(station.Runtime, "s_fry");
-            return null;
-        }
-
-        protected override void Clear() => (_station, _grill, _cooked) = (null, null, null);
+        if (cooked != null) StationMotions.SetSprite(grill, cooked);
+        station.StartRoutine(StationMotions.Wobble(grill));
+        StationMotions.LocalJump(grill);
+        if (done.Sizzles) StationMotions.PlaySound(station.Runtime, "s_fry");
     }
 
     /// <summary>Element <paramref name="index"/> of a kitchen's sprite list (raw 0, cooked 1), or none.</summary>

@@ -16,7 +16,7 @@ public static class Toppings
     /// <param name="takesNone">Plain items of the kitchen that never take a topping (a hotdog, a chicken piece).</param>
     /// <returns>Whether a plate item took the topping.</returns>
     public static bool Add(Component station, PlaceHolderManager counter, char letter, float minScale, IReadOnlySet<string> takesNone) =>
-        AddWhere(station, counter, letter, minScale, name => !takesNone.Contains(name) && !name.Contains(letter));
+        AddWhere(station, counter, letter, minScale, takesNone, accepts: null);
 
     /// <summary>
     /// Puts the topping on the first plate item that shows and whose code is one of
@@ -26,9 +26,11 @@ public static class Toppings
     /// </summary>
     /// <returns>Whether a plate item took the topping.</returns>
     public static bool AddTo(Component station, PlaceHolderManager counter, char letter, IReadOnlySet<string> accepts) =>
-        AddWhere(station, counter, letter, 0f, accepts.Contains);
+        AddWhere(station, counter, letter, 0f, takesNone: null, accepts);
 
-    private static bool AddWhere(Component station, PlaceHolderManager counter, char letter, float minScale, Func<string, bool> takes)
+    /// <summary>One of the two sets is given: the items that never take a topping, or the only items that take this one.</summary>
+    private static bool AddWhere(Component station, PlaceHolderManager counter, char letter, float minScale,
+        IReadOnlySet<string>? takesNone, IReadOnlySet<string>? accepts)
     {
         foreach (var plate in counter.Plate)
         {
@@ -36,8 +38,9 @@ public static class Toppings
             var item = plate.GetChild(0);
             if (item.LocalScale.X <= minScale || counter.IsFlying(item)) continue;
             var name = StationMotions.SpriteName(item);
-            if (!takes(name)) continue;
-            ChangeBurger(station, counter, item, name + letter);
+            var takes = accepts?.Contains(name) ?? (!takesNone!.Contains(name) && !name.Contains(letter));
+            if (!takes) continue;
+            Decorate(station, counter, item, name, letter);
             StationMotions.PopIn(item, 1.5f);
             return true;
         }
@@ -49,11 +52,19 @@ public static class Toppings
     /// Gives the item the decorated picture of that recipe code: from nothing it pops in, wobbles and
     /// hops. Without a picture of that name the item keeps its own.
     /// </summary>
-    public static void ChangeBurger(Component station, PlaceHolderManager counter, GameObject go, string name)
+    public static void ChangeBurger(Component station, PlaceHolderManager counter, GameObject go, string name) =>
+        Decorate(station, counter, go, name, letter: null);
+
+    /// <summary>The picture of the code followed by the letter, matched without spelling the new code out (a tap allocates nothing).</summary>
+    private static void Decorate(Component station, PlaceHolderManager counter, GameObject go, string code, char? letter)
     {
         foreach (var sprite in counter.Burger)
         {
-            if (sprite.Name != name) continue;
+            var n = sprite.Name;
+            var match = letter is { } l
+                ? n.Length == code.Length + 1 && n[^1] == l && n.StartsWith(code, StringComparison.Ordinal)
+                : n == code;
+            if (!match) continue;
             go.LocalScale = Vector3.Zero;
             StationMotions.PopIn(go, 1f);
             StationMotions.SetSprite(go, sprite);
