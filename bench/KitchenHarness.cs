@@ -25,12 +25,12 @@ public static class KitchenHarness
     public static void RunPizza(int frames) => Run(frames, "PizzaKitchen", "pizza kitchen", PizzaTaps);
 
     /// <summary>
-    /// The burger kitchen at level 20 played by the balance proof's scripted expert (a tap about every
+    /// A counter kitchen (the burger kitchen unless another scene is named) at level 20 played by the balance proof's scripted expert (a tap about every
     /// 0.3 s): cooked food moved into buns, burgers topped, items served to the orders they fit,
     /// customers sent off content, counter coins banked (each a write of the settings store). Counts
     /// the engine's frames only, not the player's own looking.
     /// </summary>
-    public static void RunServed(int frames)
+    public static void RunServed(int frames, string scene = "Burger")
     {
         GameComponents.Register();
         var times = new List<double>();
@@ -43,7 +43,8 @@ public static class KitchenHarness
             {
                 host.Runtime.Random.Reseed(round);
                 GameManager3.Instance.name = "20";
-                if (!host.Load("Burger")) throw new InvalidOperationException("the Burger scene did not load");
+                GameManager3.Instance.SceneName = scene;
+                if (!host.Load(scene)) throw new InvalidOperationException($"the {scene} scene did not load");
                 host.Run(8); // the scene started and the first customers in, as in the kitchen bench
                 host.Runtime.Audio.Drain(static _ => { });
                 var counted = 0;
@@ -70,7 +71,7 @@ public static class KitchenHarness
         }
         Directory.Delete(data, recursive: true);
         times.Sort();
-        Console.WriteLine($"burger kitchen, level 20, played by the scripted expert, {times.Count} frames, {hearts} customers served: " +
+        Console.WriteLine($"{scene}, level 20, played by the scripted expert, {times.Count} frames, {hearts} customers served: " +
                           $"median {times[times.Count / 2]:F3} ms, 99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
                           $"{allocated} bytes allocated in all, {(double)allocated / measured:F1} per frame over all frames " +
                           $"({(double)tapBytes / Math.Max(1, tapFrames):F0} on a press or release frame, {(double)(allocated - tapBytes) / (measured - tapFrames):F1} on the others); " +
@@ -117,7 +118,7 @@ public static class KitchenHarness
                     if (ms > 1 && Environment.GetEnvironmentVariable("KITCHEN_SLOW") != null)
                         Console.WriteLine($"slow frame {i} (tap phase {i % 30}): {ms:F2} ms, {bytes} bytes, gen0 {GC.CollectionCount(0)}");
                     times.Add(ms);
-                    }
+                        }
             }
         }
         Directory.Delete(data, recursive: true);

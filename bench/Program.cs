@@ -8,7 +8,7 @@ namespace LittleDiner.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench -- engine|drawlist|raster   (BenchmarkDotNet)
 /// dotnet run -c Release --project bench -- kitchen [frames]          (the real burger kitchen in play)
-/// dotnet run -c Release --project bench -- served [frames]           (the same played through by the scripted expert)
+/// dotnet run -c Release --project bench -- served [frames] [scene]   (a counter kitchen played through by the scripted expert)
 /// dotnet run -c Release --project bench -- pizza [frames]            (the real pizza kitchen in play)
 /// dotnet run -c Release --project bench -- screens [frames]          (the menus with their effects running)
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw [frames]
@@ -29,7 +29,7 @@ public static class Program
             case "drawlist": BenchmarkRunner.Run<DrawListBenchmark>(config, rest); break;
             case "raster": BenchmarkRunner.Run<RasterBenchmark>(config, rest); break;
             case "kitchen": KitchenHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
-            case "served": KitchenHarness.RunServed(rest.Length > 0 ? int.Parse(rest[0]) : 3600); break;
+            case "served": KitchenHarness.RunServed(rest.Length > 0 ? int.Parse(rest[0]) : 3600, rest.Length > 1 ? rest[1] : "Burger"); break;
             case "pizza": KitchenHarness.RunPizza(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
             case "screens": ScreensHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
             case "draw": DrawHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 600); break;
@@ -42,7 +42,7 @@ public static class Program
                 Environment.Exit(report.Failures.Count == 0 ? 0 : 1);
                 break;
             default:
-                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | served [frames] | pizza [frames] | screens [frames] | draw [frames] | startup [scene] | kill [kills] [parallel] [max-seconds]");
+                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | served [frames] [scene] | pizza [frames] | screens [frames] | draw [frames] | startup [scene] | kill [kills] [parallel] [max-seconds]");
                 Environment.Exit(2);
                 break;
         }

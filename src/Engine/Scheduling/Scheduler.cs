@@ -10,11 +10,12 @@ namespace LittleDiner.Engine.Scheduling;
 public sealed class Scheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<RoutineRunner> _routines = new();
-    private readonly List<Invocation> _invokes = new();
+    // Room for a busy kitchen from the start, so a burst of routines in play does not grow the lists.
+    private readonly List<RoutineRunner> _routines = new(256);
+    private readonly List<Invocation> _invokes = new(64);
     // Finished runners and calls wait here for reuse, so starting one in play allocates nothing.
-    private readonly Stack<RoutineRunner> _freeRunners = new();
-    private readonly Stack<Invocation> _freeInvokes = new();
+    private readonly Stack<RoutineRunner> _freeRunners = new(256);
+    private readonly Stack<Invocation> _freeInvokes = new(64);
     private readonly Dictionary<Type, Stack<Steps>> _freeSteps = new();
     private const double Epsilon = 1e-6;
 

@@ -6,9 +6,10 @@ namespace LittleDiner.Engine.Tweening;
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<TweenCore> _tweens = new();
+    // Room for a busy kitchen from the start, so a burst of tweens in play does not grow the lists.
+    private readonly List<TweenCore> _tweens = new(512);
     // Ended animations wait here for reuse, so a tween started in play allocates nothing.
-    private readonly Stack<TweenCore> _free = new();
+    private readonly Stack<TweenCore> _free = new(512);
 
     internal TweenRunner(Runtime runtime) => _runtime = runtime;
 

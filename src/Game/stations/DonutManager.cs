@@ -32,6 +32,11 @@ public sealed class DonutManager : Component
 
     private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
 
+    // Bound once with the station, so a tap on the donut button allocates nothing.
+    private readonly Func<GameObject, IEnumerator<Wait>> _fry;
+
+    public DonutManager() => _fry = CookChicken;
+
     protected override void Start()
     {
         // The coin counter shows the player's coins from the start, not only after the first payment.
@@ -43,7 +48,7 @@ public sealed class DonutManager : Component
 
     public void DonutBtn()
     {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(Donut, 0), CookChicken);
+        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(Donut, 0), _fry);
     }
 
     /// <summary>The donut: fried, it turns golden where it lies, sizzling.</summary>
