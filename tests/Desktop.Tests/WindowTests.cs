@@ -44,6 +44,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AKitchenMakesThePicturesItCanShowAfterItsFirstFrameNotWhenFirstDrawn()
+    {
+        WindowRun.RequireTools();
+        var (code, output) = WindowRun.Run($"$GAME --scene Burger --seconds 10 --mute --data-dir {_dir}/data", TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var first = System.Text.RegularExpressions.Regex.Match(output, @"first frame drawn \d+ ms after the start \((\d+) pictures");
+        var made = System.Text.RegularExpressions.Regex.Match(output, @"the pictures Burger can show are made, \d+ ms after its first frame \((\d+) pictures in all\)");
+        Assert.True(first.Success && made.Success, output);
+        // The recipe pictures (every burger with its toppings), the faces and the full glasses are
+        // named in the scene's lists but not shown by its first frame: they are made all the same.
+        Assert.True(int.Parse(made.Groups[1].Value) > 2 * int.Parse(first.Groups[1].Value), output);
+    }
+
+    [WindowFact]
     public void ABrokenPictureEndsAWindowRunThatDidNotWaitForTheArtCheckAndAMutedRunOpensNoSoundDevice()
     {
         WindowRun.RequireTools();

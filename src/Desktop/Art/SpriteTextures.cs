@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace LittleDiner.Desktop.Art;
 
 /// <summary>
-/// The GPU pictures of the sprites, made when first needed at the size asked for: from the disk
-/// cache when it has them, else rasterised from the SVG layers (and then cached). Needs an open window.
+/// The GPU pictures of the sprites, made at the size asked for when first needed, or ahead when a
+/// scene asks for the pictures it can show: from the disk cache when it has them, else rasterised
+/// from the SVG layers (and then cached). Needs an open window.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -38,9 +39,7 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>The picture of a sprite for about <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/> window pixels.</summary>
     public Texture2D Get(Sprite sprite, float pixelWidth, float pixelHeight)
     {
-        var w = RasterSize.Ladder(pixelWidth);
-        var h = RasterSize.Ladder(pixelHeight);
-        var key = ((long)sprite.Id << 32) | ((long)w << 16) | (uint)h;
+        var (key, w, h) = KeyOf(sprite, pixelWidth, pixelHeight);
         if (_textures.TryGetValue(key, out var tex)) return tex;
         var started = Stopwatch.GetTimestamp();
         tex = Load(sprite, w, h, mipmaps: !DeferMipmaps);
@@ -48,6 +47,44 @@ public sealed class SpriteTextures : IDisposable
         MillisecondsSpent += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _textures[key] = tex;
         return tex;
+    }
+
+    private static (long Key, int W, int H) KeyOf(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        var w = RasterSize.Ladder(pixelWidth);
+        var h = RasterSize.Ladder(pixelHeight);
+        return (((long)sprite.Id << 32) | ((long)w << 16) | (uint)h, w, h);
+    }
+
+    // Pictures a scene can show, asked for ahead of their first drawing, in the order asked.
+    private readonly Queue<(Sprite Sprite, long Key, int W, int H)> _wanted = new();
+
+    /// <summary>Asks for a picture to be made ahead (by <see cref="MakeWanted"/>), unless it is made already.</summary>
+    public void Want(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        var (key, w, h) = KeyOf(sprite, pixelWidth, pixelHeight);
+        if (!_textures.ContainsKey(key)) _wanted.Enqueue((sprite, key, w, h));
+    }
+
+    /// <summary>Pictures asked for ahead and not made yet.</summary>
+    public int Wanted => _wanted.Count;
+
+    /// <summary>
+    /// Makes pictures asked for ahead, with their mipmaps, for about <paramref name="milliseconds"/>
+    /// (at least one); false when none was waiting.
+    /// </summary>
+    public bool MakeWanted(double milliseconds)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var made = false;
+        while (_wanted.TryDequeue(out var w))
+        {
+            if (_textures.ContainsKey(w.Key)) continue; // drawn meanwhile
+            _textures[w.Key] = Load(w.Sprite, w.W, w.H, mipmaps: true);
+            made = true;
+            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= milliseconds) break;
+        }
+        return made;
     }
 
     /// <summary>Upload new pictures without mipmaps (smooth but not trilinear until they are made).</summary>

@@ -63,14 +63,56 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
             x1 *= 1f + q;
             y1 = -hh + (y1 + hh) * (1f - q);
         }
-        var drawnW = frame.AxisX.Length() * sprite.Size.X;
-        var drawnH = frame.AxisY.Length() * sprite.Size.Y;
-        // Rasterise at least at the sprite's own size on screen, so a pop-in from scale 0 does not make a picture per frame.
-        var natural = view.WindowPixelsPerUnit;
-        var tex = sprites.Get(sprite, MathF.Max(drawnW, sprite.Size.X * natural), MathF.Max(drawnH, sprite.Size.Y * natural));
+        var (w, h) = PixelsOf(sprite, frame, view);
+        var tex = sprites.Get(sprite, w, h);
         float u0 = 0, u1 = 1;
         if (s.FlipX) (u0, u1) = (1, 0);
         Painter.Rect(tex.Id, frame, x0, y0, x1, y1, u0, 0, u1, 1, Painter.ToColor(s.Color));
+    }
+
+    /// <summary>
+    /// The pixels a world sprite is rasterised at: at least its own size on screen, so a pop-in
+    /// from scale 0 does not make a picture per frame.
+    /// </summary>
+    private static (float W, float H) PixelsOf(Sprite sprite, in ScreenFrame frame, in WorldView view)
+    {
+        var natural = view.WindowPixelsPerUnit;
+        return (MathF.Max(frame.AxisX.Length() * sprite.Size.X, sprite.Size.X * natural),
+                MathF.Max(frame.AxisY.Length() * sprite.Size.Y, sprite.Size.Y * natural));
+    }
+
+    /// <summary>
+    /// Asks for the pictures the active scene can show, to be made on the frames after (see
+    /// <see cref="SpriteTextures.MakeWanted"/>) rather than when first drawn: every sprite and UI
+    /// image of the scene, shown or not, at the size it has now, and every other sprite the scene
+    /// names (a kitchen's recipe pictures, faces, looks) at its own size on screen.
+    /// </summary>
+    public void WantScenePictures(Runtime runtime, Letterbox box)
+    {
+        var view = WorldView.Of(runtime.MainCamera, box);
+        var placed = new HashSet<Sprite>();
+        var stack = new Stack<GameObject>(runtime.Roots);
+        while (stack.TryPop(out var o))
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is SpriteRenderer { Sprite: { } s })
+                {
+                    var (w, h) = PixelsOf(s, ScreenFrame.Of(o, view), view);
+                    sprites.Want(s, w, h);
+                }
+                else if (c is UIImage { Sprite: { } i } img)
+                {
+                    var frame = ScreenFrame.Of(o, view);
+                    sprites.Want(i, frame.AxisX.Length() * img.Size.X, frame.AxisY.Length() * img.Size.Y);
+                    placed.Add(i); // a UI picture's size is its image's, not the sprite's own
+                }
+            }
+            foreach (var child in o.Children) stack.Push(child);
+        }
+        var natural = view.WindowPixelsPerUnit;
+        foreach (var s in runtime.SceneSprites)
+            if (!placed.Contains(s)) sprites.Want(s, s.Size.X * natural, s.Size.Y * natural);
     }
 
     private void DrawImage(UIImage img, in WorldView view)

@@ -89,55 +89,78 @@ public sealed class GameWindow
 
         var stopping = false;
         var shotSaved = true;
-        while (true)
+        // After a scene's first frame, the pictures it can show are asked for, to be made on the frames after.
+        var newScene = true;
+        string? aheadFor = null;
+        long aheadSince = 0;
+        void SceneLoaded(string _) => newScene = true;
+        _runtime.SceneLoaded += SceneLoaded;
+        try
         {
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // Every key press of the last frame, even one already released again, is in raylib's queue.
-            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            while (true)
             {
-                if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
-                if (key == KeyboardKey.M)
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // Every key press of the last frame, even one already released again, is in raylib's queue.
+                for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
                 {
-                    var muted = cliMute || Remembered() == 1;
-                    cliMute = false;
-                    if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
+                    if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                    if (key == KeyboardKey.M)
+                    {
+                        var muted = cliMute || Remembered() == 1;
+                        cliMute = false;
+                        if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
+                    }
+                }
+                var wantMute = cliMute || Remembered() == 1;
+                if (wantMute != audio.Muted) audio.Muted = wantMute;
+
+                _runtime.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                input.Poll(box);
+                // The first frame draws the scene as loaded; time starts with the second.
+                var steps = FramesDrawn == 0 ? 0 : stepper.Advance(Raylib.GetFrameTime());
+                for (var i = 0; i < steps; i++)
+                {
+                    input.FeedStep(_runtime.Input);
+                    _runtime.Step(FrameStepper.Step);
+                    _runtime.Audio.Drain(play);
+                }
+                if (steps == 0 && FramesDrawn == 0) _runtime.Audio.Drain(play);
+                audio.Update();
+
+                if (_settings.Seconds is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) stopping = true;
+                if (Raylib.WindowShouldClose()) stopping = true;
+
+                Raylib.BeginDrawing();
+                renderer.Draw(_runtime, box);
+                if (stopping && _settings.Screenshot is { } shot) shotSaved = SaveScreenshot(shot);
+                Raylib.EndDrawing();
+                FramesDrawn++;
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    _log.Write($"first frame drawn {FirstFrameMilliseconds:F0} ms after the start ({textures.Count} pictures, {textures.Rasterised} rasterised, {textures.MillisecondsSpent:F0} ms on art)");
+                }
+                // A broken picture found by the art check ends the run; a run that stops waits for the check's word.
+                if (_settings.ArtCheck is { } check && (check.IsCompleted || stopping)) check.GetAwaiter().GetResult();
+                if (stopping) break;
+                if (newScene)
+                {
+                    newScene = false;
+                    renderer.WantScenePictures(_runtime, box);
+                    aheadFor = textures.Wanted > 0 ? _runtime.ActiveSceneName : null;
+                    aheadSince = Stopwatch.GetTimestamp();
+                }
+                // Work the first frame did not wait for: one piece a frame (pictures a scene can show:
+                // about 2 ms of them), so no frame waits long for it.
+                if (!text.MipmapOne() && !textures.FinishOneMipmap() && !textures.MakeWanted(2)) text.BuildOneMore();
+                if (aheadFor != null && textures.Wanted == 0)
+                {
+                    _log.Write($"the pictures {aheadFor} can show are made, {Stopwatch.GetElapsedTime(aheadSince).TotalMilliseconds:F0} ms after its first frame ({textures.Count} pictures in all)");
+                    aheadFor = null;
                 }
             }
-            var wantMute = cliMute || Remembered() == 1;
-            if (wantMute != audio.Muted) audio.Muted = wantMute;
-
-            _runtime.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            input.Poll(box);
-            // The first frame draws the scene as loaded; time starts with the second.
-            var steps = FramesDrawn == 0 ? 0 : stepper.Advance(Raylib.GetFrameTime());
-            for (var i = 0; i < steps; i++)
-            {
-                input.FeedStep(_runtime.Input);
-                _runtime.Step(FrameStepper.Step);
-                _runtime.Audio.Drain(play);
-            }
-            if (steps == 0 && FramesDrawn == 0) _runtime.Audio.Drain(play);
-            audio.Update();
-
-            if (_settings.Seconds is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) stopping = true;
-            if (Raylib.WindowShouldClose()) stopping = true;
-
-            Raylib.BeginDrawing();
-            renderer.Draw(_runtime, box);
-            if (stopping && _settings.Screenshot is { } shot) shotSaved = SaveScreenshot(shot);
-            Raylib.EndDrawing();
-            FramesDrawn++;
-            if (FramesDrawn == 1)
-            {
-                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                _log.Write($"first frame drawn {FirstFrameMilliseconds:F0} ms after the start ({textures.Count} pictures, {textures.Rasterised} rasterised, {textures.MillisecondsSpent:F0} ms on art)");
-            }
-            // A broken picture found by the art check ends the run; a run that stops waits for the check's word.
-            if (_settings.ArtCheck is { } check && (check.IsCompleted || stopping)) check.GetAwaiter().GetResult();
-            if (stopping) break;
-            // Work the first frame did not wait for: one piece a frame, so no frame waits long for it.
-            if (!text.MipmapOne() && !textures.FinishOneMipmap()) text.BuildOneMore();
         }
+        finally { _runtime.SceneLoaded -= SceneLoaded; }
         _runtime.Store.Flush();
         return shotSaved ? 0 : 1;
     }

@@ -74,6 +74,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The name of the scene now loaded ("" before the first).</summary>
     public string ActiveSceneName { get; private set; } = "";
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Every sprite the active scene's file names (on its objects and in its components' lists): the pictures it can show.</summary>
+    public IReadOnlyCollection<Sprite> SceneSprites { get; private set; } = Array.Empty<Sprite>();
+
+    /// <summary>The sprites named by the scene just built, until it becomes the active scene.</summary>
+    internal IReadOnlyCollection<Sprite>? SpritesBuilt { get; set; }
     public IReadOnlyList<GameObject> PersistentRoots => _persistent;
     /// <summary>A scene load asked for and not done yet (it happens at the end of the frame).</summary>
     public string? PendingScene => _pendingScene;
@@ -136,6 +142,8 @@ public sealed class Runtime : IDisposable
         }
         UnloadScene();
         ActiveSceneName = name;
+        SceneSprites = SpritesBuilt ?? Array.Empty<Sprite>();
+        SpritesBuilt = null;
         // Every object of the scene is in place before the first Awake, so Awake may look up any of them.
         foreach (var root in built) { _roots.Add(root); Register(root); }
         foreach (var root in built) Activate(root);

@@ -119,6 +119,7 @@ public sealed class SceneLoader
         private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
         private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
         private readonly Func<string, string?>? _shared;
+        private readonly HashSet<Sprite> _named = new();
 
         public Builder(string file, Runtime runtime, JsonObject top, Func<string, string?>? shared)
         {
@@ -145,6 +146,7 @@ public sealed class SceneLoader
             }
             ResolveReferences();
             CheckOperations();
+            _runtime.SpritesBuilt = _named;
             return _roots;
         }
 
@@ -501,7 +503,9 @@ public sealed class SceneLoader
             if (n.GetValueKind() != JsonValueKind.String) throw Fail(path, field, "a sprite must be given by name");
             var name = n.GetValue<string>();
             if (name.Length == 0) return null;
-            return _runtime.Sprites.Find(name) ?? throw Fail(path, field, $"unknown sprite \"{name}\"");
+            var sprite = _runtime.Sprites.Find(name) ?? throw Fail(path, field, $"unknown sprite \"{name}\"");
+            _named.Add(sprite);
+            return sprite;
         }
 
         private AudioClip? ReadClip(JsonNode n, string path, string field)
