@@ -19,11 +19,11 @@ public sealed record LevelResult(string Kitchen, Pace Pace, string Style, int Le
     }
 }
 
-/// <summary>Plays one level of a counter kitchen headless, at a pace, in a player's style, with no upgrades bought.</summary>
+/// <summary>Plays one level of a kitchen headless, at a pace, in a player's style, with no upgrades bought.</summary>
 public static class BalanceRun
 {
     /// <summary>The kitchens the scripted player can play.</summary>
-    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut, Game.Kitchens.Fish };
+    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut, Game.Kitchens.Fish, Game.Kitchens.Pizza };
 
     public static LevelResult Play(string assetsRoot, Kitchen kitchen, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
     {
@@ -47,6 +47,10 @@ public static class BalanceRun
             var player = new ScriptedPlayer(host, style, seed);
             if (trace != null) player.Trace = trace.WriteLine;
             var complete = player.PlayLevel(3000);
+            // The pizza kitchen's goal is customers served, 50 coins each.
+            if (host.Runtime.FindObjectOfType<PizzaKitchenManager>() is { } pizza)
+                return new LevelResult(scene, pace, style.Name, level, seed, complete,
+                    pizza.heartcounter * PizzaCharacterManager.Payment, pizza.heart * PizzaCharacterManager.Payment);
             var counter = host.Runtime.FindObjectOfType<PlaceHolderManager>()!;
             return new LevelResult(scene, pace, style.Name, level, seed, complete, play.TargetMoney, counter.CustomerCounter * KitchenControls.CoinsPerCustomer);
         }

@@ -6,8 +6,8 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game;
 using SkiaSharp;
 
-// The balance proof: a child-paced and an expert player play every level of each counter kitchen
-// the scripted player knows (burger, donut, fish) on both paces over many seeds; the chart goes to a PNG
+// The balance proof: a child-paced and an expert player play every level of each kitchen
+// (burger, donut, fish, pizza) on both paces over many seeds; the chart goes to a PNG
 // and the tables to the standard output.
 //
 //   dotnet run -c Release --project tools/Balance -- [--seeds N] [--out docs/balance.png] [--jobs J]
@@ -68,7 +68,8 @@ foreach (var kitchen in BalanceRun.Kitchens)
                 rows.Select(r => r.Count == 0 ? 0 : r.Count(x => x.Complete) / (double)r.Count).ToList(),
                 rows.Select(r => Median(r.Select(x => x.Earned / (double)x.Goal))).ToList()));
         }
-    var name = kitchen == Kitchens.Burger ? "Burger kitchen" : kitchen == Kitchens.Donut ? "Donut kitchen" : kitchen == Kitchens.Fish ? "Fish kitchen" : kitchen.Scene;
+    var name = kitchen == Kitchens.Burger ? "Burger kitchen" : kitchen == Kitchens.Donut ? "Donut kitchen" : kitchen == Kitchens.Fish ? "Fish kitchen"
+        : kitchen == Kitchens.Pizza ? "Pizza kitchen" : kitchen.Scene;
     charts.Add(($"{name}, no upgrades, {options.Seeds} seeds a level", series));
 
     // Win rate and median coins earned against the goal per level, then the targets.

@@ -18,7 +18,7 @@ public sealed record PlayerStyle(string Name, float MinThinkSeconds, float MaxTh
 }
 
 /// <summary>
-/// A player at the burger kitchen (and at the donut and fish kitchens, each in its own file): it looks at the
+/// A player at the burger kitchen (and at the donut, fish and pizza kitchens, each in its own file): it looks at the
 /// counter, then taps one station button, holder or counter coin through the real hit-testing, at
 /// its style's pace. It collects coins, serves whatever fits a waiting order, moves cooked food into
 /// buns, tops burgers and sauces hotdogs for the orders it sees, starts new food for orders nothing
@@ -92,7 +92,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
             name = stray;
             StrayTaps++;
         }
-        Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}  [{string.Join(" ", Wishes().Select(w => w.Recipe))}]");
+        Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}" + $"  [{string.Join(" ", PizzaKitchen == null ? Wishes().Select(w => w.Recipe) : PizzaTraceWishes())}]");
         host.Tap(name);
         host.Frames(ThinkFrames() - 2);
         Taps++;
@@ -102,7 +102,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
     // A wrong ingredient button or a wrong plate or grill (never the bin: its mode would stay on).
     private string? StrayTarget(string meant)
     {
-        var targets = StrayButtons.Concat(UsablePlates().Select(p => p.Name)).Concat(UsableGrills().Select(g => g.Name))
+        var targets = PizzaKitchen != null ? PizzaStrays(meant).ToList() : StrayButtons.Concat(UsablePlates().Select(p => p.Name)).Concat(UsableGrills().Select(g => g.Name))
             .Where(n => n != meant && Runtime.Find(n) != null).ToList();
         return targets.Count == 0 ? null : targets[_random.Next(targets.Count)];
     }
@@ -116,6 +116,8 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
     /// <summary>One look and at most one tap (or a short run of taps for the bin); false when there was nothing to do.</summary>
     private bool Act()
     {
+        if (PizzaKitchen is { } pizza) return ActAtPizza(pizza);
+
         // 0. A bin left on (it shows) is switched off before anything else.
         if (Counter.BinMode) { Press("BinButton", mayStray: false); return true; }
 

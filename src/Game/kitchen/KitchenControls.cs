@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
@@ -67,8 +66,7 @@ public sealed class KitchenControls : Component
     protected override void Start()
     {
         if (LevelPace.Current(Store) != Pace.Relaxed || FindObjectOfType<PlaceHolderManager>() is not { } counter) return;
-        var text = GameManager3.Instance.name;
-        var level = int.TryParse(string.IsNullOrEmpty(text) ? "1" : text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        var level = LevelPace.LevelNow();
         // The menus are already this level's: the new item is the one the level before lacked.
         _newItem = LevelPace.NewAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree);
     }
@@ -95,13 +93,15 @@ public sealed class KitchenControls : Component
                 var place = places.GetChild(k);
                 if (place.GetComponent<SpriteRenderer>()?.Sprite?.Name != _newItem) continue;
                 _newItem = null;
-                StartRoutine(ShowArrow(place));
+                PointAt(place);
                 return;
             }
         }
     }
 
-    // Over the order place, bobbing for a few seconds, then gone for good in this level.
+    /// <summary>A bobbing arrow over an order place for a few seconds (the item new on this level).</summary>
+    public void PointAt(GameObject place) => StartRoutine(ShowArrow(place));
+
     private IEnumerator<Wait> ShowArrow(GameObject place)
     {
         var arrow = Runtime.CreateObject("NewItemArrow");

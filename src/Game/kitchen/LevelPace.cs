@@ -70,6 +70,25 @@ public static class LevelPace
         return now.Count > before.Count ? now[^1] : null;
     }
 
+    /// <summary>
+    /// The pizza toppings (beside the cheese every pizza has) a Relaxed level may order: none up to
+    /// level <see cref="PlainLevels"/>, then one more a level in the board's order (meat, tomato,
+    /// olive, mushroom, chicken), all five from level 7.
+    /// </summary>
+    public static int PizzaToppingsAt(int level) => Math.Clamp(level - PlainLevels, 0, PizzaKitchenManager.Toppings - 1);
+
+    /// <summary>The pizza topping layer new at this Relaxed level (1 meat to 5 chicken), or -1 when it brings none.</summary>
+    public static int NewPizzaToppingAt(int level) =>
+        PizzaToppingsAt(level) > PizzaToppingsAt(level - 1) ? PizzaToppingsAt(level) : -1;
+
+    /// <summary>The level being played, from the play state (1 when none was chosen; 0 when unreadable).</summary>
+    public static int LevelNow()
+    {
+        var text = GameManager3.Instance.name;
+        return int.TryParse(string.IsNullOrEmpty(text) ? "1" : text, System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
     // Letters added to the longest other menu item that the name starts with ("burger-beeftc" has two over "burger-beef").
     private static int Toppings(string name, List<string> menu)
     {

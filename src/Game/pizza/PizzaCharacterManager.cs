@@ -13,7 +13,8 @@ namespace LittleDiner.Game;
 /// seconds, each wanting a pizza with toppings, fries and a drink. A tapped plate, fries portion
 /// or full glass goes to the first waiting customer whose order it matches; a customer served in
 /// full pays 50 coins, counts towards the level goal and leaves; one not served within 35 seconds
-/// leaves without paying.
+/// leaves without paying. On the Relaxed pace customers wait twice as long, come every 20 seconds,
+/// and order only cheese pizzas on the first levels, with one topping more each later level.
 ///
 /// A customer's name is its stored key: 0 while it waits, 1 once its whole order was served.
 /// Where a customer is and what it wants is kept in the scene: outside below x -12.5, servable
@@ -62,6 +63,8 @@ public sealed class PizzaCharacterManager : Component
 
     protected override void Start()
     {
+        _level = LevelPace.LevelNow();
+        if (Relaxed) _newTopping = LevelPace.NewPizzaToppingAt(_level);
         InvokeRepeating(nameof(MoveCustomer), 2f, CallEveryNow);
         InvokeRepeating(nameof(OrderCheck), 5f, 2f);
     }
@@ -108,12 +111,35 @@ public sealed class PizzaCharacterManager : Component
         var n = Random.Range(1, 6);
         if (n == 1) return;
         var pizza = OrderItem(c, 0);
+        // On the Relaxed pace the menu grows: a level's toppings are the first few of the board's.
+        var toppings = Relaxed ? LevelPace.PizzaToppingsAt(_level) : PizzaKitchenManager.Toppings - 1;
         for (var i = 0; i < n - 1; i++)
         {
             pizza.GetChild(0).LocalScale = Vector3.One;
-            pizza.GetChild(Random.Range(1, 6)).LocalScale = Vector3.One;
+            if (toppings > 0) pizza.GetChild(Random.Range(1, 1 + toppings)).LocalScale = Vector3.One;
             pizza.LocalScale = OrderedPizza;
             StationMotions.SetSprite(pizza, raw);
+        }
+    }
+
+    // The topping new on this Relaxed level, until the first order that shows it gets its arrow.
+    private int _newTopping = -1;
+    private int _level = 1;
+
+    /// <summary>The topping layer (1 to 5) still waiting for its arrow on this level, or -1.</summary>
+    public int NewToppingToPoint => _newTopping;
+
+    protected override void Update()
+    {
+        if (_newTopping < 0) return;
+        foreach (var c in Characters)
+        {
+            if (c == null || !IsWaiting(c) || Bubble(c).LocalScale.X < 0.5f) continue;
+            var pizza = OrderItem(c, 0);
+            if (StationMotions.SpriteName(pizza) != raw?.Name || pizza.GetChild(_newTopping).LocalScale.X <= 0) continue;
+            _newTopping = -1;
+            FindObjectOfType<KitchenControls>()?.PointAt(pizza);
+            return;
         }
     }
 

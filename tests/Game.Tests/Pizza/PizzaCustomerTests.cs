@@ -219,4 +219,63 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Run(0.2f);
         Assert.Equal(0, Find(Customer(0) + "-bubble").LocalScale.X);
     }
+
+    /// <summary>The toppings 300 orders of a level ask for, at a pace (every order drawn afresh on a bare pizza).</summary>
+    private SortedSet<int> ToppingsOrdered(string level, Pace pace)
+    {
+        LevelPace.ThisRun = pace;
+        GameManager3.Instance.name = level;
+        OpenKitchen();
+        var c = Find(Customer(0));
+        var seen = new SortedSet<int>();
+        for (var draw = 0; draw < 300; draw++)
+        {
+            SetPizzaOrder(0);
+            Customers.RandomOrder(c);
+            seen.UnionWith(Layers(OrderedPizza(0)));
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("1", new[] { 0 })]
+    [InlineData("2", new[] { 0 })]
+    [InlineData("3", new[] { 0, 1 })]
+    [InlineData("5", new[] { 0, 1, 2, 3 })]
+    [InlineData("7", new[] { 0, 1, 2, 3, 4, 5 })]
+    [InlineData("20", new[] { 0, 1, 2, 3, 4, 5 })]
+    public void On_the_relaxed_pace_the_first_levels_order_cheese_pizzas_and_each_later_level_adds_one_topping(string level, int[] toppings)
+    {
+        Assert.Equal(toppings, ToppingsOrdered(level, Pace.Relaxed));
+    }
+
+    [Fact]
+    public void On_the_classic_pace_every_level_orders_every_topping()
+    {
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, ToppingsOrdered("1", Pace.Classic));
+    }
+
+    [Fact]
+    public void The_topping_new_on_a_relaxed_level_gets_a_bobbing_arrow_the_first_time_an_order_shows_it()
+    {
+        LevelPace.ThisRun = Pace.Relaxed;
+        GameManager3.Instance.name = "4"; // tomato is new
+        OpenKitchen();
+        var controls = Runtime.FindObjectOfType<KitchenControls>()!;
+        Assert.Equal(2, Customers.NewToppingToPoint);
+        WaitForCall(0, 5);
+        SetPizzaOrder(0, 0, 1); // on the way in, an order without the new topping
+        WaitForCustomer(0);
+        Run(0.5f);
+        Assert.Null(controls.NewItemArrow);
+
+        SetPizzaOrder(0, 0, 2);
+        Frames(2);
+        Assert.NotNull(controls.NewItemArrow);
+        Assert.True(controls.NewItemArrow!.Position.Y > OrderedPizza(0).Position.Y, "the arrow is above the ordered pizza");
+        Assert.Equal(-1, Customers.NewToppingToPoint);
+        Run(4.5f);
+        Assert.Null(controls.NewItemArrow);
+        Assert.Null(Runtime.Find("NewItemArrow"));
+    }
 }

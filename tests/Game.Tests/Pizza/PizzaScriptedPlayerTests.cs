@@ -1,3 +1,4 @@
+using LittleDiner.Balance;
 using Xunit.Abstractions;
 
 namespace LittleDiner.Game.Tests.Pizza;
@@ -21,7 +22,7 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
     public void A_quick_player_wins_a_level_whose_goal_is_9_customers()
     {
         var seed = OpenWithGoal(9);
-        var player = new PizzaScriptedPlayer(Host);
+        var player = new ScriptedPlayer(Host);
         var complete = player.PlayLevel();
         output.WriteLine($"seed {seed}: served {Kitchen.heartcounter} of {Kitchen.heart} with {Kitchen.time} s left, {player.Taps} taps");
         Assert.True(complete, $"served {Kitchen.heartcounter} of {Kitchen.heart}");
@@ -65,6 +66,20 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
         foreach (var row in rows) output.WriteLine(row);
     }
 
+    [Fact]
+    public void A_child_at_the_pizza_kitchen_taps_at_its_pace_now_and_then_astray_and_never_opens_a_locked_place()
+    {
+        OpenKitchen();
+        var player = new ScriptedPlayer(Host, PlayerStyle.Child, seed: 3);
+        player.PlayUntil(() => false, 90);
+        output.WriteLine($"{player.Taps} taps, {player.StrayTaps} astray, {Kitchen.heartcounter} served");
+        Assert.InRange(player.Taps, 90 / 3, 90 / 1.5);
+        Assert.InRange(player.StrayTaps, 1, player.Taps / 4);
+        foreach (var locked in new[] { StoredKeys.PizzaOffers.Oven2, StoredKeys.PizzaOffers.Plate2, StoredKeys.PizzaOffers.Chips2, StoredKeys.PizzaOffers.Drink2 })
+            Assert.Equal(0, Key(locked));
+        Assert.Equal(1, Runtime.Clock.TimeScale); // no video holds the game
+    }
+
     private sealed class SeededKitchen : PizzaKitchenTest
     {
         private static readonly string[] Places =
@@ -80,7 +95,7 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
                 Runtime.Random.Reseed(seed);
                 OpenKitchen();
                 if (Kitchen.heart != goal) continue;
-                var player = new PizzaScriptedPlayer(Host);
+                var player = new ScriptedPlayer(Host);
                 var complete = player.PlayLevel();
                 return (seed, complete, Kitchen.heartcounter, Kitchen.time, player.Taps);
             }
