@@ -153,7 +153,7 @@ public sealed class PizzaCharacterManager : Component
         if (plate == null || plate.ChildCount == 0 || kitchen == null || _flying.Contains(plate)) return;
         var pizza = plate.GetChild(0);
         // An empty plate holds no pizza: it serves nothing and there is nothing to throw away.
-        if (PizzaKitchenManager.IsEmpty(pizza)) return;
+        if (PizzaKitchenManager.IsEmpty(pizza)) { TapRefusal.NothingToDo(); return; }
 
         if (kitchen.bincounter != 0)
         {
@@ -173,7 +173,7 @@ public sealed class PizzaCharacterManager : Component
             for (var k = 0; k < PizzaKitchenManager.Toppings; k++) pizzaOnDemand[k] = ordered.GetChild(k).LocalScale.X > 0 ? 1 : 0;
             if (pizzaOnDemand.AsSpan().SequenceEqual(pizzaOnReady)) { match = c; break; }
         }
-        if (match == null) return;
+        if (match == null) { TapRefusal.NothingToDo(); return; }
 
         var item = OrderItem(match, 0);
         StationMotions.PlaySound(Runtime, "s_match");
@@ -219,7 +219,7 @@ public sealed class PizzaCharacterManager : Component
             item = OrderItem(c, k);
             break;
         }
-        if (item == null) return;
+        if (item == null) { TapRefusal.NothingToDo(); return; }
 
         tapped.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
         tapped.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);

@@ -150,7 +150,7 @@ public sealed class PizzaKitchenManager : Component
     /// <summary>A fresh dough, unless a pizza is being built already.</summary>
     public void DouBtn()
     {
-        if (raw == null || raw.ActiveSelf) return;
+        if (raw == null || raw.ActiveSelf) { TapRefusal.NothingToDo(); return; }
         raw.SetActive(true);
         for (var k = 0; k < Toppings && k < raw.ChildCount; k++) raw.GetChild(k).LocalScale = Vector3.Zero;
         for (var k = 0; k <= Toppings; k++) Store.SetInt(StoredKeys.PizzaTopping(k), 0);
@@ -165,7 +165,7 @@ public sealed class PizzaKitchenManager : Component
 
     private void AddTopping(int k, bool sound)
     {
-        if (raw == null || !raw.ActiveSelf || raw.ChildCount <= k) return;
+        if (raw == null || !raw.ActiveSelf || raw.ChildCount <= k) { TapRefusal.NothingToDo(); return; }
         raw.GetChild(k).ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutBack);
         Store.SetInt(StoredKeys.PizzaTopping(k), 1);
         if (sound) StationMotions.PlaySound(Runtime, "s_btn");
@@ -174,7 +174,11 @@ public sealed class PizzaKitchenManager : Component
     /// <summary>Sends the pizza being built to an oven; a pizza without cheese cannot be baked.</summary>
     public void PizzaBtn()
     {
-        if (raw == null || !raw.ActiveSelf || raw.ChildCount == 0 || raw.GetChild(0).LocalScale.X <= 0) return;
+        if (raw == null || !raw.ActiveSelf || raw.ChildCount == 0 || raw.GetChild(0).LocalScale.X <= 0 || bincounter != 0)
+        {
+            TapRefusal.NothingToDo();
+            return;
+        }
         StationMotions.PlaySound(Runtime, "s_btn");
         CheckOwenAvaible();
     }
@@ -244,12 +248,12 @@ public sealed class PizzaKitchenManager : Component
     {
         var source = Find("Owen") is { } ovens && ovens.ChildCount > oven ? ovens.GetChild(oven) : null;
         var plates = Find("Plate");
-        if (source == null || plates == null || IsEmpty(source)) return;
+        if (source == null || plates == null || IsEmpty(source)) { TapRefusal.NothingToDo(); return; }
         int p;
         if (IsEmpty(PlatePizza(plates, 0))) p = 0;
         else if (plates.ChildCount > 1 && IsEmpty(PlatePizza(plates, 1)) && Store.GetInt(StoredKeys.PizzaOffers.Oven2) == 1) p = 1;
         else if (plates.ChildCount > 2 && IsEmpty(PlatePizza(plates, 2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) p = 2;
-        else return;
+        else { TapRefusal.NothingToDo(); return; }
 
         var platePizza = PlatePizza(plates, p);
         for (var j = 0; j < platePizza.ChildCount; j++)
@@ -277,7 +281,7 @@ public sealed class PizzaKitchenManager : Component
         var firstEmpty = -1;
         for (var i = 0; i < places.ChildCount && i < 3; i++)
             if (IsEmpty(places.GetChild(i))) { firstEmpty = i; break; }
-        if (firstEmpty < 0) yield break;
+        if (firstEmpty < 0) { TapRefusal.NothingToDo(); yield break; }
 
         int place;
         if (places.ChildCount > 1 && Store.GetInt(StoredKeys.PizzaOffers.Chips2) == 1 && IsEmpty(places.GetChild(1))) place = 1;
@@ -286,6 +290,7 @@ public sealed class PizzaKitchenManager : Component
         else
         {
             Find("chips_bar")?.ScaleY(0f, 0f);
+            TapRefusal.NothingToDo();
             yield break;
         }
 

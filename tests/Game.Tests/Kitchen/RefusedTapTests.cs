@@ -81,18 +81,6 @@ public sealed class RefusedTapTests : BurgerKitchenTest
 
     private const float FryerRun = Fryer.FrySeconds + 0.5f;
 
-    /// <summary>The largest tilt of the object over that many seconds of frames.</summary>
-    private float MaxTilt(GameObject o, float seconds)
-    {
-        var most = 0f;
-        for (var t = 0f; t < seconds; t += 1f / 60)
-        {
-            Frame();
-            most = Math.Max(most, Math.Abs(o.LocalEulerAngles.Z));
-        }
-        return most;
-    }
-
     /// <summary>What every grill, plate and tray shows: picture and size.</summary>
     private string CounterState() => string.Join(" | ",
         Counter.Grill.Concat(Counter.Plate.Select(p => p.GetChild(0))).Concat(new[] { "Fries1", "Fries2", "Fries3" }.Select(Find))

@@ -85,6 +85,18 @@ public abstract class GameTest : IDisposable
     protected void Tap(string name) => Host.Tap(name);
     protected Vector2 ScreenPointOf(string name) => Host.ScreenPointOf(Find(name));
 
+    /// <summary>The largest tilt of the object over that many seconds of frames (a refused tap's shake).</summary>
+    protected float MaxTilt(GameObject o, float seconds)
+    {
+        var most = 0f;
+        for (var t = 0f; t < seconds; t += 1f / 60)
+        {
+            Frame();
+            most = Math.Max(most, Math.Abs(o.LocalEulerAngles.Z));
+        }
+        return most;
+    }
+
     /// <summary>Answers the open grown-ups' gate as a grown-up does: holds the named number's tile until the ring is full.</summary>
     protected void PassGate()
     {
