@@ -1,12 +1,12 @@
 #!/bin/bash
-# Takes docs/pizza_level.png: a pizza level's first seconds played with the mouse (xdotool) in
+# Takes docs/pizza_level.png: a pizza level played for its first seconds with the mouse (xdotool) in
 # the real window under Xvfb, then the game's own --screenshot of the last frame.
 #   dotnet build src/App && xvfb-run -a -s "-screen 0 1280x720x24" docs/shoot_pizza_level.sh
 set -e
 cd "$(dirname "$0")/.."
 OUT=${OUT:-docs/pizza_level.png}
 DATA=$(mktemp -d)
-dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene PizzaKitchen --seed 11 --seconds 18 --screenshot "$OUT" --data-dir "$DATA" --mute &
+dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene PizzaKitchen --seed 11 --seconds 37.7 --pace classic --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
 wid=$(xdotool search --sync --name "Little Diner" | head -1)
 for _ in $(seq 200); do grep -qF "first frame drawn" "$DATA/little-diner.log" 2>/dev/null && break; sleep 0.1; done

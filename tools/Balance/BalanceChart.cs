@@ -11,11 +11,14 @@ public static class BalanceChart
 {
     private const int PanelWidth = 800, Height = 760, Left = 90, Right = 30, Legend = 220, Top = 60, Gap = 70;
 
-    /// <summary>One column of plots a kitchen, the legend at the right.</summary>
+    private const int PanelsARow = 2;
+
+    /// <summary>One panel of plots a kitchen, two panels a row, the legend at the right.</summary>
     public static void Write(string path, IReadOnlyList<(string Title, IReadOnlyList<Series> Series)> kitchens, int levels, string fontPath)
     {
-        var width = PanelWidth * kitchens.Count + Legend;
-        using var surface = SKSurface.Create(new SKImageInfo(width, Height));
+        var width = PanelWidth * Math.Min(PanelsARow, kitchens.Count) + Legend;
+        var rows = (kitchens.Count + PanelsARow - 1) / PanelsARow;
+        using var surface = SKSurface.Create(new SKImageInfo(width, Height * rows));
         var c = surface.Canvas;
         c.Clear(SKColors.White);
         using var typeface = File.Exists(fontPath) ? SKTypeface.FromFile(fontPath) : SKTypeface.Default;
@@ -23,7 +26,12 @@ public static class BalanceChart
         using var big = new SKFont(typeface, 24);
         using var ink = new SKPaint { Color = new SKColor(0x33, 0x33, 0x33), IsAntialias = true };
         for (var k = 0; k < kitchens.Count; k++)
-            Panel(c, PanelWidth * k, kitchens[k].Title, kitchens[k].Series, levels, font, big, ink);
+        {
+            c.Save();
+            c.Translate(0, Height * (k / PanelsARow));
+            Panel(c, PanelWidth * (k % PanelsARow), kitchens[k].Title, kitchens[k].Series, levels, font, big, ink);
+            c.Restore();
+        }
 
         // Legend.
         var y = Top + 20f;

@@ -10,35 +10,10 @@ namespace LittleDiner.Game.Tests.Ads;
 /// <summary>Where the desktop banner stands on the road: never over an order bubble or anything a child taps.</summary>
 public sealed class BannerPlacementTests : GameTest
 {
-    private readonly record struct Box(float Left, float Top, float Right, float Bottom)
-    {
-        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Top < o.Bottom && o.Top < Bottom;
-        public override string ToString() => $"({Left:0},{Top:0})-({Right:0},{Bottom:0})";
-    }
-
-    /// <summary>The screen rectangle (pixels, y down) of a rectangle of that size centred on the object.</summary>
-    private Box ScreenBox(GameObject o, Vector2 size)
-    {
-        var m = o.LocalToWorld;
-        var corners = new[] { new Vector3(-size.X / 2, -size.Y / 2, 0), new Vector3(size.X / 2, size.Y / 2, 0) }
-            .Select(c => Host.ScreenPointOf(WorldPoint(Vector3.Transform(c, m)))).ToArray();
-        return new Box(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[0].Y, corners[1].Y),
-            MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[0].Y, corners[1].Y));
-    }
-
-    private GameObject WorldPoint(Vector3 world)
-    {
-        _probe ??= Runtime.CreateObject("probe");
-        _probe.Position = world;
-        return _probe;
-    }
-
-    private GameObject? _probe;
-
-    private List<Box> ShownBanners()
+    private List<ScreenBox> ShownBanners()
     {
         var overlay = Runtime.Find(DesktopAdsOverlay.RootName);
-        var boxes = new List<Box>();
+        var boxes = new List<ScreenBox>();
         if (overlay == null) return boxes;
         foreach (var child in overlay.Children)
             if (child.Name.StartsWith("Banner ", StringComparison.Ordinal) && child.ActiveInHierarchy)
@@ -47,10 +22,10 @@ public sealed class BannerPlacementTests : GameTest
     }
 
     // The canvas is laid out in design pixels with the origin at the centre and y up.
-    private static Box CanvasBox(GameObject o, Vector2 size)
+    private static ScreenBox CanvasBox(GameObject o, Vector2 size)
     {
         var p = o.LocalPosition;
-        return new Box(640 + p.X - size.X / 2, 360 - p.Y - size.Y / 2, 640 + p.X + size.X / 2, 360 - p.Y + size.Y / 2);
+        return new ScreenBox(640 + p.X - size.X / 2, 360 - p.Y - size.Y / 2, 640 + p.X + size.X / 2, 360 - p.Y + size.Y / 2);
     }
 
     [Fact]
@@ -63,17 +38,17 @@ public sealed class BannerPlacementTests : GameTest
         Frame();
         var onMenu = Assert.Single(ShownBanners());
         foreach (var button in new[] { "PlayButton", "PromoButton", "GrownUpsButton" })
-            Assert.False(onMenu.Overlaps(CanvasBox(Find(button), Find(button).GetComponent<UIButton>()!.Size)), $"the banner covers {button}");
+            Assert.False(onMenu.Overlaps(ScreenBox.OfCanvas(Find(button))), $"the banner covers {button}");
 
         GameManager3.Instance.name = "20";
         Load("Burger");
         var bubbles = Enumerable.Range(1, 4).Select(i => Find($"Character{i}-bubble")).ToArray();
         Assert.True(Host.RunUntil(() => bubbles.All(b => b.LocalScale.X > 0.59f), 60), "four customers with open orders");
 
-        var gameplay = bubbles.Select(b => ScreenBox(b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToList();
+        var gameplay = bubbles.Select(b => ScreenBox.Of(Host, b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToList();
         var boxes = new List<BoxCollider>();
         Runtime.FindObjectsOfType(boxes);
-        gameplay.AddRange(boxes.Where(b => b.Enabled && b.GameObject.ActiveInHierarchy).Select(b => ScreenBox(b.GameObject, new Vector2(b.Size.X, b.Size.Y))));
+        gameplay.AddRange(boxes.Where(b => b.Enabled && b.GameObject.ActiveInHierarchy).Select(b => ScreenBox.Of(Host, b.GameObject, new Vector2(b.Size.X, b.Size.Y))));
         foreach (var banner in ShownBanners())
             foreach (var thing in gameplay)
                 Assert.False(banner.Overlaps(thing), $"the banner {banner} covers {thing}");
@@ -89,14 +64,14 @@ public sealed class BannerPlacementTests : GameTest
         Assert.True(Host.RunUntil(() => bubbles.All(b => b.LocalScale.X > 0.59f && b.Position.X > -10), 60), "four customers with open orders");
         Run(1f);
 
-        var boxes = bubbles.Select(b => ScreenBox(b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToArray();
+        var boxes = bubbles.Select(b => ScreenBox.Of(Host, b, b.GetComponent<SpriteRenderer>()!.Sprite!.Size)).ToArray();
         for (var i = 0; i < boxes.Length; i++)
             for (var j = i + 1; j < boxes.Length; j++)
                 Assert.False(boxes[i].Overlaps(boxes[j]), $"two order bubbles overlap: {boxes[i]} and {boxes[j]}");
 
         var controls = new[] { "heart", "TargetCoin", "coin", "TextCoin", "HomeBtn", "PauseBtn", "GoalBar", "GoalStar" }
-            .Select(n => (n, CanvasBox(Find(n)))).ToArray();
-        Assert.False(CanvasBox(Find("HomeBtn")).Overlaps(CanvasBox(Find("PauseBtn"))), "the pause button covers the house");
+            .Select(n => (n, ScreenBox.OfCanvas(Find(n)))).ToArray();
+        Assert.False(ScreenBox.OfCanvas(Find("HomeBtn")).Overlaps(ScreenBox.OfCanvas(Find("PauseBtn"))), "the pause button covers the house");
         foreach (var box in boxes)
             foreach (var (name, control) in controls)
                 Assert.False(box.Overlaps(control), $"the order bubble {box} covers {name} {control}");
@@ -106,17 +81,8 @@ public sealed class BannerPlacementTests : GameTest
             for (var k = 0; k < 3; k++)
             {
                 var item = Find($"Character{i}-order{k}");
-                var width = ScreenBox(item, item.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+                var width = ScreenBox.Of(Host, item, item.GetComponent<SpriteRenderer>()!.Sprite!.Size);
                 Assert.True(width.Right - width.Left >= 50, $"{item.Name} is only {width.Right - width.Left:0} pixels wide");
             }
-    }
-
-    /// <summary>The design-pixel box of a canvas element, its parents' offsets included.</summary>
-    private static Box CanvasBox(GameObject o)
-    {
-        var size = o.GetComponent<UIImage>()?.Size ?? o.GetComponent<UIText>()?.Size ?? o.GetComponent<UIButton>()!.Size;
-        var p = Vector3.Zero;
-        for (var at = o; at != null && at.GetComponent<Canvas>() == null; at = at.Parent) p += at.LocalPosition;
-        return new Box(640 + p.X - size.X / 2, 360 - p.Y - size.Y / 2, 640 + p.X + size.X / 2, 360 - p.Y + size.Y / 2);
     }
 }
