@@ -30,6 +30,12 @@ public sealed class PizzaKitchenManager : Component
     public Sprite? fullglass;
     /// <summary>An empty glass; its name must be "empty glass", by which the refill knows an empty glass.</summary>
     public Sprite? emptyglass;
+    /// <summary>The unbaked pizza and its grated cheese: on the board, and in an oven until the bake ends.</summary>
+    public Sprite? unbaked;
+    public Sprite? gratedCheese;
+    /// <summary>The baked pizza and its melted cheese: in an oven once baked, and on the plates.</summary>
+    public Sprite? baked;
+    public Sprite? meltedCheese;
     /// <summary>1 while bin mode is on.</summary>
     public int bincounter;
     /// <summary>Customers to serve in this level.</summary>
@@ -200,6 +206,7 @@ public sealed class PizzaKitchenManager : Component
         Play("p_1");
         for (var j = 0; j < pizza.ChildCount && j <= Toppings; j++) pizza.GetChild(j).LocalScale = Vector3.Zero;
         OwenPizzaCompare(pizza);
+        ShowBaked(pizza, false);
         StationMotions.PlaySound(Runtime, "s_m");
 
         foreach (var layer in raw.Children) layer.LocalScale = Vector3.Zero;
@@ -228,9 +235,17 @@ public sealed class PizzaKitchenManager : Component
         }
         yield return Wait.ForSeconds(3f);
         if (_bakes.GetValueOrDefault(pizza) != bake) yield break;
+        ShowBaked(pizza, true);
         Stop("s_m");
         StationMotions.PlaySound(Runtime, "s_cooked");
         SetTouch(pizza, true);
+    }
+
+    /// <summary>A pizza looks raw (pale dough, grated cheese) until it is baked (golden crust, melted cheese).</summary>
+    private void ShowBaked(GameObject pizza, bool done)
+    {
+        if ((done ? baked : unbaked) is { } look) StationMotions.SetSprite(pizza, look);
+        if (pizza.ChildCount > 0 && (done ? meltedCheese : gratedCheese) is { } cheese) StationMotions.SetSprite(pizza.GetChild(0), cheese);
     }
 
     // ---- oven to plate ----

@@ -113,6 +113,38 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Assert.Empty(Layers(Kitchen.raw!));
     }
 
+    /// <summary>The pizza's look and its cheese's: raw (pale dough, grated) or baked (golden, melted).</summary>
+    private string Look(string pizza) => SpriteOf(pizza) + " + " + SpriteOf(Find(pizza).GetChild(0));
+    private const string Raw = "pizza_raw + pizza_cheese_raw", Baked = "pizza + pizza_cheese";
+
+    [Fact]
+    public void A_pizza_looks_raw_on_the_board_and_in_the_oven_until_its_bake_ends_and_baked_on_the_plate()
+    {
+        OpenKitchen();
+        Press("DoughBtn");
+        Press("CheeseBtn");
+        Assert.Equal(Raw, Look("raw"));
+        Press("BakeBtn");
+        Assert.Equal(Raw, Look("owen_pizza3"));
+        Run(2.8f);
+        Assert.Equal(Raw, Look("owen_pizza3"));
+        Run(0.3f);
+        Assert.Equal(Baked, Look("owen_pizza3"));
+        Press("owen_pizza3");
+        Assert.Equal(Baked, Look("plate_pizza1"));
+
+        // A pizza put into oven 1 over a baked one is raw again until its own bake ends.
+        BuildAndBake(0); // oven 3
+        BuildAndBake(0, 1); // oven 1
+        Run(3.1f);
+        Assert.Equal(Baked, Look("owen_pizza1"));
+        BuildAndBake(0, 2); // oven 1 again
+        Assert.Equal(Raw, Look("owen_pizza1"));
+        Assert.Equal(Baked, Look("owen_pizza3"));
+        Run(3.1f);
+        Assert.Equal(Baked, Look("owen_pizza1"));
+    }
+
     [Fact]
     public void Plate_2_never_takes_a_pizza_while_oven_2_is_locked_even_with_its_cover_open()
     {
