@@ -52,6 +52,10 @@ public sealed class PizzaCharacterManager : Component
     // serve the same pizza again.
     private readonly HashSet<GameObject> _flying = new();
 
+    // Fries and drink orders a portion or glass is on its way to: a second one tapped before the
+    // first lands goes to the next customer who wants it, not to the same order again.
+    private readonly HashSet<GameObject> _coming = new();
+
     // The Relaxed pace doubles the patience and spaces the calls, as in the counter kitchens.
     private bool Relaxed => LevelPace.Current(Store) == Pace.Relaxed;
 
@@ -205,7 +209,10 @@ public sealed class PizzaCharacterManager : Component
     public void FriesDeliever() => Deliver(1, drink: false);
     public void GlassDeliever() => Deliver(2, drink: true);
 
-    /// <summary>Serves the tapped fries portion or glass to the first waiting customer whose order shows the same picture.</summary>
+    /// <summary>
+    /// Serves the tapped fries portion or glass to the first waiting customer whose order shows the
+    /// same picture and has none on its way yet.
+    /// </summary>
     private void Deliver(int k, bool drink)
     {
         var tapped = Find(GetName.ObjName);
@@ -215,11 +222,12 @@ public sealed class PizzaCharacterManager : Component
         foreach (var c in Characters)
         {
             if (c == null || c.LocalPosition.X <= -10f || Bubble(c).LocalScale.Y <= 0) continue;
-            if (StationMotions.SpriteName(OrderItem(c, k)) != wanted) continue;
+            if (StationMotions.SpriteName(OrderItem(c, k)) != wanted || _coming.Contains(OrderItem(c, k))) continue;
             item = OrderItem(c, k);
             break;
         }
         if (item == null) { TapRefusal.NothingToDo(); return; }
+        _coming.Add(item);
 
         tapped.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
         tapped.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
@@ -253,6 +261,7 @@ public sealed class PizzaCharacterManager : Component
 
     private void MarkServed(GameObject item)
     {
+        _coming.Remove(item);
         StationMotions.PlaySound(Runtime, "s_match");
         StationMotions.SetSprite(item, orderComplete);
         if (Find("p_match") is { } effect)

@@ -149,6 +149,45 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Assert.Equal("order_complete", SpriteOf(Customer(0) + "-drink"));
     }
 
+    [Theory]
+    [InlineData("drink", "drink3", "drink1")]
+    [InlineData("fries", "chips3", "chips1")]
+    public void A_second_glass_or_portion_tapped_while_the_first_flies_goes_to_the_next_customer_who_wants_one(string order, string first, string second)
+    {
+        OpenKitchen();
+        if (order == "fries")
+        {
+            Press("chipsbtn");
+            Run(3.1f);
+            Press("chipsbtn");
+            Run(3.1f);
+        }
+        WaitForCustomer(1); // both customers want fries and a drink
+        Assert.True(Holds(first) && Holds(second));
+        Press(first);
+        Press(second); // the first is still in the air
+        Run(1.0f);
+        Assert.Equal("order_complete", SpriteOf(Customer(0) + "-" + order));
+        Assert.Equal("order_complete", SpriteOf(Customer(1) + "-" + order));
+        Run(0.5f);
+        if (order == "drink") Assert.All(new[] { first, second }, g => Assert.Equal("empty glass", SpriteOf(g)));
+        else Assert.All(new[] { first, second }, p => Assert.False(Holds(p)));
+    }
+
+    [Fact]
+    public void A_glass_tapped_while_another_flies_to_the_only_customer_who_wants_one_stays_full()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        Run(3.5f);
+        Press("drink3");
+        Press("drink1");
+        Run(1.5f);
+        Assert.Equal("order_complete", SpriteOf(Customer(0) + "-drink"));
+        Assert.Equal("empty glass", SpriteOf("drink3"));
+        Assert.Equal("fill-glass", SpriteOf("drink1"));
+    }
+
     [Fact]
     public void A_customer_served_30_seconds_after_its_call_pays_50_once_and_its_patience_check_does_nothing()
     {

@@ -173,6 +173,41 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Assert.False(Holds("plate_pizza3"));
     }
 
+    /// <summary>A second tap on a button whose first tap still animates does the work once.</summary>
+    [Theory]
+    [InlineData("BakeBtn")]
+    [InlineData("CheeseBtn")]
+    [InlineData("chipsbtn")]
+    public void A_quick_double_tap_does_the_work_once(string button)
+    {
+        OpenKitchen();
+        if (button != "chipsbtn")
+        {
+            Press("DoughBtn");
+            if (button == "BakeBtn") Press("CheeseBtn");
+        }
+        Tap(button);
+        Frames(3);
+        Tap(button);
+        Run(3.2f);
+        switch (button)
+        {
+            case "BakeBtn":
+                Assert.True(Holds("owen_pizza3"));
+                Assert.False(Holds("owen_pizza1"), "the second tap put nothing into another oven");
+                Assert.False(Kitchen.raw!.ActiveSelf);
+                break;
+            case "CheeseBtn":
+                Assert.Equal(new[] { 0 }, Layers(Kitchen.raw!));
+                Assert.Equal(Vector3.One, Kitchen.raw!.GetChild(0).LocalScale);
+                break;
+            default:
+                Assert.True(Holds("chips3"));
+                Assert.False(Holds("chips1"), "one portion fried, not two");
+                break;
+        }
+    }
+
     [Fact]
     public void The_fryer_fills_places_2_and_3_before_1_one_portion_at_a_time()
     {
