@@ -45,18 +45,7 @@ public sealed class RefusedTapTests : BurgerKitchenTest
                 break;
         }
         Run(0.5f);
-        var before = CounterState();
-        Runtime.Audio.ClearHistory();
-
-        var button = Find(tapped);
-        Tap(tapped);
-        var tilt = MaxTilt(button, 0.5f);
-
-        Assert.True(tilt > 2f, $"{situation}: the button did not shake (largest tilt {tilt:0.0} degrees)");
-        Assert.Equal(0f, button.LocalEulerAngles.Z, 3);
-        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
-        Assert.DoesNotContain(Runtime.Audio.History, KitchenSounds.Contains);
-        Assert.Equal(before, CounterState());
+        AssertTapRefused(tapped, situation, KitchenSounds, CounterState);
     }
 
     [Fact]

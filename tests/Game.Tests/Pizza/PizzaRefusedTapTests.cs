@@ -76,18 +76,7 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
                 break;
         }
         Run(0.5f);
-        var before = KitchenState();
-        Runtime.Audio.ClearHistory();
-
-        var button = Find(tapped);
-        Tap(tapped);
-        var tilt = MaxTilt(button, 0.5f);
-
-        Assert.True(tilt > 2f, $"{situation}: the button did not shake (largest tilt {tilt:0.0} degrees)");
-        Assert.Equal(0f, button.LocalEulerAngles.Z, 3);
-        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
-        Assert.DoesNotContain(Runtime.Audio.History, KitchenSounds.Contains);
-        Assert.Equal(before, KitchenState());
+        AssertTapRefused(tapped, situation, KitchenSounds, KitchenState);
     }
 
     [Theory]

@@ -85,6 +85,25 @@ public abstract class GameTest : IDisposable
     protected void Tap(string name) => Host.Tap(name);
     protected Vector2 ScreenPointOf(string name) => Host.ScreenPointOf(Find(name));
 
+    /// <summary>
+    /// Taps the named button and checks that it refused: a small shake back to upright, the soft
+    /// sound, none of the kitchen's own sounds, and the kitchen's state (as <paramref name="state"/> tells it) unchanged.
+    /// </summary>
+    protected void AssertTapRefused(string tapped, string situation, IReadOnlyCollection<string> kitchenSounds, Func<string> state)
+    {
+        var before = state();
+        Runtime.Audio.ClearHistory();
+        var button = Find(tapped);
+        Tap(tapped);
+        var tilt = MaxTilt(button, 0.5f);
+
+        Assert.True(tilt > 2f, $"{situation}: the button did not shake (largest tilt {tilt:0.0} degrees)");
+        Assert.Equal(0f, button.LocalEulerAngles.Z, 3);
+        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
+        Assert.DoesNotContain(Runtime.Audio.History, kitchenSounds.Contains);
+        Assert.Equal(before, state());
+    }
+
     /// <summary>The largest tilt of the object over that many seconds of frames (a refused tap's shake).</summary>
     protected float MaxTilt(GameObject o, float seconds)
     {
