@@ -48,14 +48,26 @@ public sealed class SettingsStore
         Load();
     }
 
-    private string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+    private string BackupPath => _backupPath ??= FilePath + ".bak";
+    private string TempPath => _tempPath ??= FilePath + ".tmp";
+    private string? _backupPath, _tempPath;
+
+    // Kept from write to write, so saving progress in play allocates little: the text is written
+    // into the same buffer, the keys in order are sorted again only when a key comes or goes.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _text = new(1024);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _keysInOrder = new();
+    private bool _keysChanged = true;
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _keysChanged = true;
         _values[key] = value;
         _dirty = true;
     }
@@ -65,7 +77,7 @@ public sealed class SettingsStore
     /// <summary>Forgets a key: it reads 0 again and is left out of the file.</summary>
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key)) _dirty = _keysChanged = true;
     }
 
     /// <summary>
@@ -104,7 +116,7 @@ public sealed class SettingsStore
 
     private void WriteFile()
     {
-        var bytes = Serialize(_values);
+        var bytes = Text();
         // A stale temporary file, or anything planted in its place, is removed, and the new one is
         // created exclusively: a link there is never followed out of the data folder.
         WriteNew(TempPath, bytes);
@@ -112,10 +124,11 @@ public sealed class SettingsStore
         File.Move(TempPath, FilePath!, overwrite: true);
     }
 
-    private static void WriteNew(string path, byte[] bytes)
+    private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
         File.Delete(path);
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Unbuffered: the text goes to the file in one write, with no buffer made for it.
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
@@ -227,6 +240,7 @@ public sealed class SettingsStore
     {
         _values.Clear();
         foreach (var kv in values) _values[kv.Key] = kv.Value;
+        _keysChanged = true;
     }
 
     /// <summary>
@@ -260,15 +274,23 @@ public sealed class SettingsStore
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
-    private static byte[] Serialize(Dictionary<string, int> values)
+    /// <summary>The file's text: one indented JSON object, its keys in ordinal order.</summary>
+    private ReadOnlySpan<byte> Text()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (_keysChanged)
         {
-            w.WriteStartObject();
-            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
+            _keysInOrder.Clear();
+            _keysInOrder.AddRange(_values.Keys);
+            _keysInOrder.Sort(StringComparer.Ordinal);
+            _keysChanged = false;
         }
-        return ms.ToArray();
+        _text.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_text);
+        _writer.WriteStartObject();
+        foreach (var key in _keysInOrder) _writer.WriteNumber(key, _values[key]);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _text.WrittenSpan;
     }
 }
