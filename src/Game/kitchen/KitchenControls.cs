@@ -10,8 +10,9 @@ namespace LittleDiner.Game;
 /// <summary>
 /// The on-screen controls of a kitchen, on its canvas: a pause button (the result panels'
 /// resume brings the game back), a pause of its own when the window loses focus, a home button that
-/// asks with pictures (a house, a tick, a cross) before it drops the level, and the coin goal bar
-/// that fills towards the level's goal with a star at the goal. On the Relaxed pace, the item a
+/// asks with pictures (a house, a tick, a cross) before it drops the level, and the goal bar
+/// that fills towards the level's goal with a star at the goal (coins in the counter kitchens,
+/// customers served in the pizza kitchen). On the Relaxed pace, the item a
 /// level adds to the menu gets a bobbing arrow over it the first time an order shows it.
 /// </summary>
 public sealed class KitchenControls : Component
@@ -45,13 +46,15 @@ public sealed class KitchenControls : Component
         if (!ownHouse) UiBuilder.Button(GameObject, "HomeBtn", "btn_home", new Vector2(80, 80), new Vector2(590, 310), 20, AskHome);
         UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, ownHouse ? 75 : 215), 20, Pause);
 
-        // The coin goal of the counter kitchens (the pizza kitchen counts customers beside its heart).
-        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), new Vector2(-65, 152), 5);
+        // The goal bar: coins in the counter kitchens, under their hearts; customers served in the
+        // pizza kitchen, in its top row left of the heart, clear of the order bubbles.
+        var barAt = ownHouse ? new Vector2(-65, 152) : new Vector2(-250, 326);
+        var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), barAt, 5);
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
         UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
-        bar.SetActive(FindObjectOfType<PlaceHolderManager>() != null);
+        bar.SetActive(FindObjectOfType<PlaceHolderManager>() != null || FindObjectOfType<PizzaKitchenManager>() != null);
 
         _pause = UiBuilder.Cover(GameObject, "PausePanel", 40);
         UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, 41, Resume);
@@ -119,10 +122,13 @@ public sealed class KitchenControls : Component
 
     private void ShowGoal()
     {
-        if (FindObjectOfType<PlaceHolderManager>() is not { } counter) return;
-        var goal = Math.Max(1, CoinsPerCustomer * counter.CustomerCounter);
-        var earned = GameManager3.Instance.TargetMoney;
-        _goalFill.FillAmount = Math.Clamp(earned / (float)goal, 0f, 1f);
+        if (FindObjectOfType<PlaceHolderManager>() is { } counter)
+        {
+            var goal = Math.Max(1, CoinsPerCustomer * counter.CustomerCounter);
+            _goalFill.FillAmount = Math.Clamp(GameManager3.Instance.TargetMoney / (float)goal, 0f, 1f);
+        }
+        else if (FindObjectOfType<PizzaKitchenManager>() is { heart: > 0 } pizza)
+            _goalFill.FillAmount = Math.Clamp(pizza.heartcounter / (float)pizza.heart, 0f, 1f);
     }
 
     /// <summary>The pause button: the kitchen stops until resumed.</summary>

@@ -9,7 +9,7 @@ namespace LittleDiner.Game.Tests.Pizza;
 public sealed class PizzaBubbleTests(ITestOutputHelper output) : PizzaKitchenTest
 {
     private static readonly string[] Controls =
-        { "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
+        { "GoalBar", "GoalStar", "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
 
     private ScreenBox BoxOf(GameObject o) => ScreenBox.Of(Host, o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
 
@@ -31,6 +31,8 @@ public sealed class PizzaBubbleTests(ITestOutputHelper output) : PizzaKitchenTes
         {
             var control = ScreenBox.OfCanvas(Find(name));
             foreach (var box in boxes) Assert.False(box.Overlaps(control), $"the order bubble {box} covers {name} {control}");
+            foreach (var other in Controls.Where(o => string.CompareOrdinal(o, name) > 0 && !(o.StartsWith("Goal") && name.StartsWith("Goal"))))
+                Assert.False(control.Overlaps(ScreenBox.OfCanvas(Find(other))), $"{name} {control} covers {other}");
         }
         foreach (var box in boxes) Assert.True(box.Left >= 1 && box.Right <= 1279, $"the order bubble {box} reaches off the screen");
 

@@ -1,3 +1,5 @@
+using LittleDiner.Balance;
+
 namespace LittleDiner.Game.Tests.Pizza;
 
 /// <summary>The kitchen controls on the pizza kitchen's HUD: pause, and a house that asks first.</summary>
@@ -8,7 +10,6 @@ public sealed class PizzaControlsTests : PizzaKitchenTest
     {
         OpenKitchen();
         Run(3);
-        Assert.Null(Runtime.Find("GoalBar")); // the pizza goal is customers, beside the heart
         Tap("PauseBtn");
         var clock = Label("timeText");
         Run(3);
@@ -22,5 +23,21 @@ public sealed class PizzaControlsTests : PizzaKitchenTest
         Tap("HomeYes");
         Run(0.5f);
         Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_goal_bar_fills_with_the_customers_served_towards_the_level_s_goal()
+    {
+        OpenKitchen();
+        Frame();
+        var controls = Runtime.FindObjectOfType<KitchenControls>()!;
+        Assert.True(Find("GoalBar").ActiveInHierarchy);
+        Assert.Equal(0f, controls.GoalFill);
+
+        var player = new ScriptedPlayer(Host);
+        Assert.True(player.PlayUntil(() => Kitchen.heartcounter >= 2, 120), "two customers served");
+        Frame();
+        Assert.Equal(Kitchen.heartcounter / (float)Kitchen.heart, controls.GoalFill, 3);
+        Assert.True(controls.GoalFill < 1f);
     }
 }
