@@ -357,7 +357,7 @@ public sealed class CharacterManager : Component
             TargetHeart++;
             StationMotions.PlaySound(Runtime, "s_heart");
             if (Find("heart") is { } heart) StationMotions.Cheer(heart);
-            counter.SetLabel("TargetCoin", TargetHeart + "/" + counter.CustomerCounter / 2);
+            counter.SetLabel("TargetCoin", counter.HeartsText(TargetHeart));
             SetCounterCoin(customer.Name, Random.Range(50, 100));
         }
     }

@@ -113,11 +113,20 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         LevelPace.Apply(this, level, LevelPace.Current(Store));
     }
 
+    private string[] _heartTexts = Array.Empty<string>();
+
+    /// <summary>The hearts label: hearts won of the level's heart goal ("3/10").</summary>
+    public string HeartsText(int hearts) =>
+        hearts >= 0 && hearts < _heartTexts.Length ? _heartTexts[hearts] : hearts + "/" + CustomerCounter / 2;
+
     protected override void Start()
     {
         GameManager3.Instance.TargetMoney = 0;
         var hearts = FindObjectOfType<CharacterManager>()?.TargetHeart ?? 0;
-        SetLabel("TargetCoin", hearts + "/" + CustomerCounter / 2);
+        // Every count the level can reach is spelt once, here, so a heart won allocates nothing.
+        _heartTexts = new string[CustomerCounter + 2];
+        for (var k = 0; k < _heartTexts.Length; k++) _heartTexts[k] = k + "/" + CustomerCounter / 2;
+        SetLabel("TargetCoin", HeartsText(hearts));
 
         binFlag = false;
         if (Kitchen?.FillsGlassesAtStart == true)
