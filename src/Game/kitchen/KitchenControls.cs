@@ -102,18 +102,22 @@ public sealed class KitchenControls : Component
         }
     }
 
-    /// <summary>A bobbing arrow over an order place for a few seconds (the item new on this level).</summary>
-    public void PointAt(GameObject place) => StartRoutine(ShowArrow(place));
+    /// <summary>
+    /// A bobbing arrow over an order place for a few seconds (the item new on this level),
+    /// <paramref name="lift"/> world units above the place's centre and drawn at <paramref name="size"/>.
+    /// </summary>
+    public void PointAt(GameObject place, float lift = 0.85f, float size = 1f) => StartRoutine(ShowArrow(place, lift, size));
 
-    private IEnumerator<Wait> ShowArrow(GameObject place)
+    private IEnumerator<Wait> ShowArrow(GameObject place, float lift, float size)
     {
         var arrow = Runtime.CreateObject("NewItemArrow");
         var sprite = arrow.AddComponent<SpriteRenderer>();
         sprite.Sprite = Runtime.Sprites.Find("arrow_down");
         sprite.SortingOrder = 200;
-        var top = place.Position + new Vector3(0, 0.85f, 0);
+        arrow.LocalScale = new Vector3(size, size, 1);
+        var top = place.Position + new Vector3(0, lift, 0);
         arrow.Position = top;
-        arrow.MoveTo(top - new Vector3(0, 0.25f, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
+        arrow.MoveTo(top - new Vector3(0, 0.25f * size, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
         NewItemArrow = arrow;
         yield return Wait.ForSeconds(4);
         NewItemArrow = null;

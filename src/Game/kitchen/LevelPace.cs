@@ -15,7 +15,8 @@ public enum Pace
 /// <summary>
 /// The pace in force (the one given for this run on the command line, else the remembered one)
 /// and what the Relaxed pace changes in a counter-kitchen level, once the Classic parameters are
-/// drawn: patience doubled, more seconds between customers, and menus that grow level by level.
+/// drawn: patience doubled, more seconds between customers, and menus that grow level by level
+/// (the pizza kitchen's customers ask for the same, and grow its menu by toppings).
 /// </summary>
 public static class LevelPace
 {

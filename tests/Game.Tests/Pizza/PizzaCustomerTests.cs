@@ -311,9 +311,19 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         SetPizzaOrder(0, 0, 2);
         Frames(2);
         Assert.NotNull(controls.NewItemArrow);
-        Assert.True(controls.NewItemArrow!.Position.Y > OrderedPizza(0).Position.Y, "the arrow is above the ordered pizza");
+        // Its tip stays above the pizza all through its bob, so the new topping is never covered.
+        var pizza = OrderedPizza(0);
+        var pizzaTop = pizza.Position.Y + pizza.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y * pizza.LossyScale.Y / 2;
+        var arrow = controls.NewItemArrow!;
+        var lowestTip = float.MaxValue;
+        for (var f = 0; f < 60; f++)
+        {
+            Frame();
+            lowestTip = Math.Min(lowestTip, arrow.Position.Y - arrow.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y * arrow.LossyScale.Y / 2);
+        }
+        Assert.True(lowestTip > pizzaTop, $"the arrow's tip comes down to {lowestTip:0.00}, the pizza's top is at {pizzaTop:0.00}");
         Assert.Equal(-1, Customers.NewToppingToPoint);
-        Run(4.5f);
+        Run(3.5f);
         Assert.Null(controls.NewItemArrow);
         Assert.Null(Runtime.Find("NewItemArrow"));
     }
