@@ -103,21 +103,34 @@ public sealed class KitchenControls : Component
     }
 
     /// <summary>
-    /// A bobbing arrow over an order place for a few seconds (the item new on this level),
-    /// <paramref name="lift"/> world units above the place's centre and drawn at <paramref name="size"/>.
+    /// A bobbing arrow over an order place for a few seconds (the item new on this level). With
+    /// <paramref name="clearOfItem"/> it is smaller and its tip stays above the item all through
+    /// the bob, so it hides nothing of it (the pizza kitchen, whose bubbles leave room above);
+    /// it then comes once the bubble has finished opening, when the item has its full size.
     /// </summary>
-    public void PointAt(GameObject place, float lift = 0.85f, float size = 1f) => StartRoutine(ShowArrow(place, lift, size));
+    public void PointAt(GameObject place, bool clearOfItem = false) => StartRoutine(ShowArrow(place, clearOfItem));
 
-    private IEnumerator<Wait> ShowArrow(GameObject place, float lift, float size)
+    private const float ClearArrowSize = 0.7f, Bob = 0.25f, BubbleOpening = 0.3f;
+
+    private IEnumerator<Wait> ShowArrow(GameObject place, bool clearOfItem)
     {
+        if (clearOfItem) yield return Wait.ForSeconds(BubbleOpening);
         var arrow = Runtime.CreateObject("NewItemArrow");
         var sprite = arrow.AddComponent<SpriteRenderer>();
         sprite.Sprite = Runtime.Sprites.Find("arrow_down");
         sprite.SortingOrder = 200;
+        var size = clearOfItem ? ClearArrowSize : 1f;
         arrow.LocalScale = new Vector3(size, size, 1);
+        var lift = 0.85f;
+        if (clearOfItem)
+        {
+            var halfItem = (place.GetComponent<SpriteRenderer>()?.Sprite?.Size.Y ?? 0f) * place.LossyScale.Y / 2;
+            var halfArrow = (sprite.Sprite?.Size.Y ?? 0f) * size / 2;
+            lift = halfItem + halfArrow + Bob * size + 0.03f;
+        }
         var top = place.Position + new Vector3(0, lift, 0);
         arrow.Position = top;
-        arrow.MoveTo(top - new Vector3(0, 0.25f * size, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
+        arrow.MoveTo(top - new Vector3(0, Bob * size, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
         NewItemArrow = arrow;
         yield return Wait.ForSeconds(4);
         NewItemArrow = null;

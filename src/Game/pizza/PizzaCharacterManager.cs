@@ -142,12 +142,8 @@ public sealed class PizzaCharacterManager : Component
             var pizza = OrderItem(c, 0);
             if (StationMotions.SpriteName(pizza) != raw?.Name || pizza.GetChild(_newTopping).LocalScale.X <= 0) continue;
             _newTopping = -1;
-            // A smaller arrow whose tip, even at the bottom of its bob, stays above the pizza: the
-            // new topping may lie in its top fifth.
-            var halfPizza = (raw?.Size.Y ?? 0f) * pizza.LossyScale.Y / 2;
-            const float arrowSize = 0.7f;
-            var halfArrow = (Runtime.Sprites.Find("arrow_down")?.Size.Y ?? 0f) * arrowSize / 2;
-            FindObjectOfType<KitchenControls>()?.PointAt(pizza, halfPizza + halfArrow + 0.25f * arrowSize + 0.03f, arrowSize);
+            // Clear of the pizza: the new topping may lie in its top fifth.
+            FindObjectOfType<KitchenControls>()?.PointAt(pizza, clearOfItem: true);
             return;
         }
     }

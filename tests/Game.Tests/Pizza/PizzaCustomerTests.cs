@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Tests.TestSupport;
 
 namespace LittleDiner.Game.Tests.Pizza;
 
@@ -310,18 +311,14 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
 
         SetPizzaOrder(0, 0, 2);
         Frames(2);
+        Assert.Equal(-1, Customers.NewToppingToPoint);
+        Run(0.35f); // the arrow comes once the bubble is open
         Assert.NotNull(controls.NewItemArrow);
         // Its tip stays above the pizza all through its bob, so the new topping is never covered.
-        var pizza = OrderedPizza(0);
-        var pizzaTop = pizza.Position.Y + pizza.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y * pizza.LossyScale.Y / 2;
-        var arrow = controls.NewItemArrow!;
-        var lowestTip = float.MaxValue;
-        for (var f = 0; f < 60; f++)
-        {
-            Frame();
-            lowestTip = Math.Min(lowestTip, arrow.Position.Y - arrow.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y * arrow.LossyScale.Y / 2);
-        }
-        Assert.True(lowestTip > pizzaTop, $"the arrow's tip comes down to {lowestTip:0.00}, the pizza's top is at {pizzaTop:0.00}");
+        var tip = LowestTip(controls.NewItemArrow!, 1f);
+        Assert.True(tip > TopOf(OrderedPizza(0)), $"the arrow's tip comes down to {tip:0.00}, the pizza's top is at {TopOf(OrderedPizza(0)):0.00}");
+        var onScreen = ScreenBox.Of(Host, controls.NewItemArrow!, controls.NewItemArrow!.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+        Assert.True(onScreen.Top >= 0, $"the arrow {onScreen} reaches off the top of the screen");
         Assert.Equal(-1, Customers.NewToppingToPoint);
         Run(3.5f);
         Assert.Null(controls.NewItemArrow);
