@@ -13,7 +13,7 @@ namespace LittleDiner.Game;
 /// asks with pictures (a house, a tick, a cross) before it drops the level, and the goal bar
 /// that fills towards the level's goal with a star at the goal (coins in the counter kitchens,
 /// customers served in the pizza kitchen). On the Relaxed pace, the item a
-/// level adds to the menu gets a bobbing arrow over it the first time an order shows it.
+/// level adds to the menu gets a bobbing arrow under it, pointing up, the first time an order shows it.
 /// </summary>
 public sealed class KitchenControls : Component
 {
@@ -96,43 +96,40 @@ public sealed class KitchenControls : Component
                 var place = places.GetChild(k);
                 if (place.GetComponent<SpriteRenderer>()?.Sprite?.Name != _newItem) continue;
                 _newItem = null;
-                PointAt(place);
+                PointAt(place, bubble);
                 return;
             }
         }
     }
 
     /// <summary>
-    /// A bobbing arrow over an order place for a few seconds (the item new on this level). With
-    /// <paramref name="clearOfItem"/> it is smaller and its tip stays above the item all through
-    /// the bob, so it hides nothing of it (the pizza kitchen, whose bubbles leave room above);
-    /// it then comes once the bubble has finished opening, when the item has its full size.
+    /// A bobbing arrow for a few seconds under an order's item, pointing up at it (the item new on
+    /// this level). It stands below the bubble, so it hides nothing the order shows, and it keeps
+    /// off the controls over the bubbles and off the top of the screen. It comes once the bubble
+    /// has finished opening and follows the bubble; it goes early if the bubble closes.
     /// </summary>
-    public void PointAt(GameObject place, bool clearOfItem = false) => StartRoutine(ShowArrow(place, clearOfItem));
+    public void PointAt(GameObject place, GameObject bubble) => StartRoutine(ShowArrow(place, bubble));
 
-    private const float ClearArrowSize = 0.7f, Bob = 0.25f, BubbleOpening = 0.3f;
+    private const float ArrowSize = 0.6f, Bob = 0.15f, BobHalfPeriod = 0.35f, Gap = 0.02f, BubbleOpening = 0.3f;
 
-    private IEnumerator<Wait> ShowArrow(GameObject place, bool clearOfItem)
+    private IEnumerator<Wait> ShowArrow(GameObject place, GameObject bubble)
     {
-        if (clearOfItem) yield return Wait.ForSeconds(BubbleOpening);
+        yield return Wait.ForSeconds(BubbleOpening);
         var arrow = Runtime.CreateObject("NewItemArrow");
         var sprite = arrow.AddComponent<SpriteRenderer>();
         sprite.Sprite = Runtime.Sprites.Find("arrow_down");
         sprite.SortingOrder = 200;
-        var size = clearOfItem ? ClearArrowSize : 1f;
-        arrow.LocalScale = new Vector3(size, size, 1);
-        var lift = 0.85f;
-        if (clearOfItem)
-        {
-            var halfItem = (place.GetComponent<SpriteRenderer>()?.Sprite?.Size.Y ?? 0f) * place.LossyScale.Y / 2;
-            var halfArrow = (sprite.Sprite?.Size.Y ?? 0f) * size / 2;
-            lift = halfItem + halfArrow + Bob * size + 0.03f;
-        }
-        var top = place.Position + new Vector3(0, lift, 0);
-        arrow.Position = top;
-        arrow.MoveTo(top - new Vector3(0, Bob * size, 0), 0.35f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.PingPong);
+        arrow.LocalScale = new Vector3(ArrowSize, ArrowSize, 1);
+        arrow.LocalEulerAngles = new Vector3(0, 0, 180); // turned to point up
         NewItemArrow = arrow;
-        yield return Wait.ForSeconds(4);
+        var halfArrow = (sprite.Sprite?.Size.Y ?? 0f) * ArrowSize / 2;
+        for (var shown = 0f; shown < 4f && bubble.LocalScale.X >= 0.5f; shown += Time.DeltaTime)
+        {
+            var bubbleBottom = bubble.Position.Y - (bubble.GetComponent<SpriteRenderer>()?.Sprite?.Size.Y ?? 0f) * bubble.LossyScale.Y / 2;
+            var bob = Bob * (1 - MathF.Cos(MathF.PI * shown / BobHalfPeriod)) / 2;
+            arrow.Position = new Vector3(place.Position.X, bubbleBottom - Gap - bob - halfArrow, place.Position.Z);
+            yield return Wait.Frame;
+        }
         NewItemArrow = null;
         Runtime.Destroy(arrow);
     }

@@ -142,8 +142,7 @@ public sealed class PizzaCharacterManager : Component
             var pizza = OrderItem(c, 0);
             if (StationMotions.SpriteName(pizza) != raw?.Name || pizza.GetChild(_newTopping).LocalScale.X <= 0) continue;
             _newTopping = -1;
-            // Clear of the pizza: the new topping may lie in its top fifth.
-            FindObjectOfType<KitchenControls>()?.PointAt(pizza, clearOfItem: true);
+            FindObjectOfType<KitchenControls>()?.PointAt(pizza, Bubble(c));
             return;
         }
     }

@@ -313,14 +313,12 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Frames(2);
         Assert.Equal(-1, Customers.NewToppingToPoint);
         Run(0.35f); // the arrow comes once the bubble is open
-        Assert.NotNull(controls.NewItemArrow);
-        // Its tip stays above the pizza all through its bob, so the new topping is never covered.
-        var tip = LowestTip(controls.NewItemArrow!, 1f);
-        Assert.True(tip > TopOf(OrderedPizza(0)), $"the arrow's tip comes down to {tip:0.00}, the pizza's top is at {TopOf(OrderedPizza(0)):0.00}");
-        var onScreen = ScreenBox.Of(Host, controls.NewItemArrow!, controls.NewItemArrow!.GetComponent<SpriteRenderer>()!.Sprite!.Size);
-        Assert.True(onScreen.Top >= 0, $"the arrow {onScreen} reaches off the top of the screen");
+        Assert.NotNull(controls.NewItemArrow); // where it stands: NewItemArrowPlacementTests
+        var y = controls.NewItemArrow!.Position.Y;
+        Run(0.2f);
+        Assert.NotEqual(y, controls.NewItemArrow!.Position.Y); // it bobs
         Assert.Equal(-1, Customers.NewToppingToPoint);
-        Run(3.5f);
+        Run(4f);
         Assert.Null(controls.NewItemArrow);
         Assert.Null(Runtime.Find("NewItemArrow"));
     }

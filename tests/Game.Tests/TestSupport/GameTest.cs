@@ -104,22 +104,6 @@ public abstract class GameTest : IDisposable
         Assert.Equal(before, state());
     }
 
-    /// <summary>The top edge (world y) of a sprite object.</summary>
-    protected static float TopOf(GameObject o) =>
-        o.Position.Y + o.GetComponent<LittleDiner.Engine.Rendering.SpriteRenderer>()!.Sprite!.Size.Y * o.LossyScale.Y / 2;
-
-    /// <summary>The lowest its bottom edge (world y) comes over that many seconds of frames: a bobbing arrow's tip.</summary>
-    protected float LowestTip(GameObject arrow, float seconds)
-    {
-        var lowest = float.MaxValue;
-        for (var t = 0f; t < seconds; t += 1f / 60)
-        {
-            Frame();
-            lowest = Math.Min(lowest, 2 * arrow.Position.Y - TopOf(arrow));
-        }
-        return lowest;
-    }
-
     /// <summary>The largest tilt of the object over that many seconds of frames (a refused tap's shake).</summary>
     protected float MaxTilt(GameObject o, float seconds)
     {
