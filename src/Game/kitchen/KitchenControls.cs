@@ -110,7 +110,7 @@ public sealed class KitchenControls : Component
     /// </summary>
     public void PointAt(GameObject place, GameObject bubble) => StartRoutine(ShowArrow(place, bubble));
 
-    private const float ArrowSize = 0.6f, Bob = 0.15f, BobHalfPeriod = 0.35f, Gap = 0.02f, BubbleOpening = 0.3f;
+    private const float ArrowSize = 0.75f, Bob = 0.15f, BobHalfPeriod = 0.35f, Gap = 0.02f, BubbleOpening = 0.3f;
 
     private IEnumerator<Wait> ShowArrow(GameObject place, GameObject bubble)
     {
@@ -122,17 +122,60 @@ public sealed class KitchenControls : Component
         arrow.LocalScale = new Vector3(ArrowSize, ArrowSize, 1);
         arrow.LocalEulerAngles = new Vector3(0, 0, 180); // turned to point up
         NewItemArrow = arrow;
-        var halfArrow = (sprite.Sprite?.Size.Y ?? 0f) * ArrowSize / 2;
+        var arrowSize = (sprite.Sprite?.Size ?? Vector2.Zero) * ArrowSize;
+        _controlsInReach.Clear();
+        foreach (var name in Controls)
+            if (Runtime.Find(name) is { } control) _controlsInReach.Add(control);
         for (var shown = 0f; shown < 4f && bubble.LocalScale.X >= 0.5f; shown += Time.DeltaTime)
         {
             var bubbleBottom = bubble.Position.Y - (bubble.GetComponent<SpriteRenderer>()?.Sprite?.Size.Y ?? 0f) * bubble.LossyScale.Y / 2;
+            var tip = bubbleBottom - Gap;
+            var x = place.Position.X + SidewaysClearOfControls(place.Position.X, tip, arrowSize);
             var bob = Bob * (1 - MathF.Cos(MathF.PI * shown / BobHalfPeriod)) / 2;
-            arrow.Position = new Vector3(place.Position.X, bubbleBottom - Gap - bob - halfArrow, place.Position.Z);
+            arrow.Position = new Vector3(x, tip - bob - arrowSize.Y / 2, place.Position.Z);
             yield return Wait.Frame;
         }
         NewItemArrow = null;
         Runtime.Destroy(arrow);
     }
+
+    // The controls an arrow under a bubble could reach: the hearts, clock, coins and goal bar
+    // (between or over the counter kitchens' bubbles, along the top of the pizza kitchen) and the house and pause.
+    private static readonly string[] Controls =
+        { "heart", "TargetCoin", "coin", "TextCoin", "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn", "GoalBar" };
+
+    /// <summary>
+    /// How far (world units) to move an arrow with its tip at <paramref name="tipY"/> sideways so
+    /// that, all through its bob, it covers none of the controls: 0 when it covers none. It moves
+    /// to the nearer side, a few pixels, so it still stands under its item.
+    /// </summary>
+    private float SidewaysClearOfControls(float x, float tipY, Vector2 arrowSize)
+    {
+        if (Runtime.MainCamera is not { } cam) return 0;
+        var perPixel = cam.UnitsPerPixel;
+        var at = cam.WorldToScreenPoint(new Vector3(x, tipY, 0));
+        var half = arrowSize.X / perPixel / 2;
+        float top = at.Y, bottom = at.Y + (arrowSize.Y + Bob) / perPixel;
+        var shift = 0f;
+        foreach (var control in _controlsInReach)
+        {
+            if (!control.ActiveInHierarchy) continue;
+            var size = control.GetComponent<UIImage>()?.Size ?? control.GetComponent<UIText>()?.Size ?? control.GetComponent<UIButton>()?.Size ?? Vector2.Zero;
+            var centre = Vector3.Zero;
+            for (var o = control; o != null && o.GetComponent<Canvas>() == null; o = o.Parent) centre += o.LocalPosition;
+            float left = Camera.ScreenWidth / 2 + centre.X - size.X / 2, right = left + size.X;
+            float controlTop = Camera.ScreenHeight / 2 - centre.Y - size.Y / 2, controlBottom = controlTop + size.Y;
+            var mid = at.X + shift;
+            if (mid + half <= left || right <= mid - half || bottom <= controlTop || controlBottom <= top) continue;
+            var toLeft = left - SideGap - half - mid;
+            var toRight = right + SideGap + half - mid;
+            shift += -toLeft < toRight ? toLeft : toRight;
+        }
+        return shift * perPixel;
+    }
+
+    private const float SideGap = 2f;
+    private readonly List<GameObject> _controlsInReach = new();
 
     private void ShowGoal()
     {

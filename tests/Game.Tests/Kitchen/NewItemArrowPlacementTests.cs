@@ -37,9 +37,42 @@ public sealed class NewItemArrowPlacementTests(ITestOutputHelper output) : GameT
         Assert.True(Host.RunUntil(() => controls.NewItemArrow != null, 400), "no order showed the new item");
 
         var arrow = controls.NewItemArrow!;
+        AssertClearAndPointing(arrow, pizza, nearest => pizza
+            ? nearest.Name.EndsWith("-pizza", StringComparison.Ordinal) && nearest.GetChild(NewPizzaTopping).LocalScale.X > 0
+            : nearest.GetComponent<SpriteRenderer>()!.Sprite!.Name == newItem);
+    }
+
+    [Theory]
+    [InlineData("Burger")]
+    [InlineData("FishKitchen")]
+    [InlineData("DonutKitchen")]
+    [InlineData("PizzaKitchen")]
+    public void Wherever_the_new_item_stands_in_four_open_orders_its_arrow_is_clear_of_them_and_of_the_controls(string scene)
+    {
+        LevelPace.ThisRun = Pace.Relaxed; // patient enough for four customers at once
+        GameManager3.Instance.name = "20";
+        GameManager3.Instance.SceneName = scene;
+        Load(scene);
+        var pizza = scene == "PizzaKitchen";
+        var customers = Enumerable.Range(1, 4).Select(i => Find((pizza ? "PizzaCustomer" : "Character") + i)).ToArray();
+        Assert.True(Host.RunUntil(() => customers.All(c => c.LocalPosition.X > -10 && c.GetChild(1).LocalScale.X > 0.59f), 120), "four customers with open orders");
+        Run(0.5f);
+
+        var controls = Runtime.FindObjectOfType<KitchenControls>()!;
+        foreach (var place in OpenOrderItems(pizza))
+        {
+            controls.PointAt(place, Find(place.Name[..place.Name.IndexOf('-')] + "-bubble"));
+            Run(0.35f);
+            AssertClearAndPointing(controls.NewItemArrow!, pizza, nearest => nearest == place);
+        }
+    }
+
+    // Over a whole bob and more, while the arrow moves and so may a bubble: the arrow stays on the
+    // screen, covers no order item and no control, and its tip is nearest the item it shows.
+    private void AssertClearAndPointing(GameObject arrow, bool pizza, Func<GameObject, bool> isPointed)
+    {
         var size = arrow.GetComponent<SpriteRenderer>()!.Sprite!.Size;
         var hud = (pizza ? PizzaControls : CounterControls).Select(n => (n, box: ScreenBox.OfCanvas(Find(n)))).ToArray();
-        // Over a whole bob and more: the arrow moves, and so may a bubble.
         for (var frame = 0; frame < 50; frame++, Frame())
         {
             var items = OpenOrderItems(pizza);
@@ -53,10 +86,8 @@ public sealed class NewItemArrowPlacementTests(ITestOutputHelper output) : GameT
             // The down arrow's tip is the bottom middle of its picture, wherever it is turned.
             var tip = ScreenPoint(Vector3.Transform(new Vector3(0, -size.Y / 2, 0), arrow.LocalToWorld));
             var nearest = items.MinBy(i => Vector2.Distance(tip, Centre(BoxOf(i))))!;
-            var isNew = pizza ? nearest.Name.EndsWith("-pizza", StringComparison.Ordinal) && nearest.GetChild(NewPizzaTopping).LocalScale.X > 0
-                : nearest.GetComponent<SpriteRenderer>()!.Sprite!.Name == newItem;
-            Assert.True(isNew, $"the arrow's tip {tip} is nearest {nearest.Name}, which does not show the new item");
-            if (frame == 0) output.WriteLine($"{scene}: arrow {box}, pointing at {nearest.Name} {BoxOf(nearest)}");
+            Assert.True(isPointed(nearest), $"the arrow's tip {tip} is nearest {nearest.Name} {BoxOf(nearest)}, not the item it shows");
+            if (frame == 0) output.WriteLine($"arrow {box}, pointing at {nearest.Name} {BoxOf(nearest)}");
         }
     }
 
