@@ -187,23 +187,25 @@ public sealed class PizzaCharacterManager : Component
         for (var k = 1; k < PizzaKitchenManager.Toppings; k++) item.GetChild(k).LocalScale = Vector3.Zero;
         item.GetChild(0).LocalScale = Vector3.Zero;
         for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
-        if (Find(plate.Name + "_place") is { } home) plate.MoveTo(home.Position, 0f).SetDelay(Landed);
+        if (Find(HomeName(plate)) is { } home) plate.MoveTo(home.Position, 0f).SetDelay(Landed);
         _flying.Add(plate);
-        StartRoutine(Land(plate));
-    }
-
-    private IEnumerator<Wait> Land(GameObject plate)
-    {
-        yield return Wait.ForSeconds(Landed);
-        _flying.Remove(plate);
+        StartRoutine(Runtime.Scheduler.After(Landed, static s => s.Customers._flying.Remove(s.Plate), (Customers: this, Plate: plate)));
     }
 
     /// <summary>The served pizza order turns into the "done" picture once the plate has arrived.</summary>
-    public IEnumerator<Wait> movePLate(GameObject item)
+    public IEnumerator<Wait> movePLate(GameObject item) => Runtime.Scheduler.After(1f, static s =>
     {
-        yield return Wait.ForSeconds(1f);
-        StationMotions.SetSprite(item, orderComplete);
-        item.LocalScale = Vector3.One;
+        StationMotions.SetSprite(s.Item, s.Customers.orderComplete);
+        s.Item.LocalScale = Vector3.One;
+    }, (Customers: this, Item: item));
+
+    // An item's home is the scene object named after it with "_place"; the names are spelt once per item.
+    private readonly Dictionary<string, string> _homeNames = new(StringComparer.Ordinal);
+
+    private string HomeName(GameObject item)
+    {
+        if (!_homeNames.TryGetValue(item.Name, out var home)) _homeNames[item.Name] = home = item.Name + "_place";
+        return home;
     }
 
     public void FriesDeliever() => Deliver(1, drink: false);
@@ -232,7 +234,7 @@ public sealed class PizzaCharacterManager : Component
         tapped.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
         tapped.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
         if (drink) tapped.ScaleTo(Vector3.One, 0f).SetDelay(1.2f);
-        if (Find(tapped.Name + "_place") is { } home) tapped.LocalMoveTo(home.LocalPosition, 0f).SetDelay(1.2f);
+        if (Find(HomeName(tapped)) is { } home) tapped.LocalMoveTo(home.LocalPosition, 0f).SetDelay(1.2f);
         if (drink)
         {
             Kitchen?.Glass();
@@ -241,23 +243,19 @@ public sealed class PizzaCharacterManager : Component
         else StartRoutine(FriesSprite(item, 0.8f));
     }
 
-    public IEnumerator<Wait> FriesSprite(GameObject item, float seconds)
-    {
-        yield return Wait.ForSeconds(seconds);
-        MarkServed(item);
-    }
+    public IEnumerator<Wait> FriesSprite(GameObject item, float seconds) =>
+        Runtime.Scheduler.After(seconds, static s => s.Customers.MarkServed(s.Item), (Customers: this, Item: item));
 
     /// <summary>
     /// The drink order is marked served and the glass comes back empty. The glass is the one that
     /// was served, not whatever was tapped since: a quick second tap must not empty another glass
     /// and leave the served one full.
     /// </summary>
-    public IEnumerator<Wait> ChangeSprite(GameObject item, float seconds, GameObject glass)
+    public IEnumerator<Wait> ChangeSprite(GameObject item, float seconds, GameObject glass) => Runtime.Scheduler.After(seconds, static s =>
     {
-        yield return Wait.ForSeconds(seconds);
-        MarkServed(item);
-        StationMotions.SetSprite(glass, Kitchen?.emptyglass);
-    }
+        s.Customers.MarkServed(s.Item);
+        StationMotions.SetSprite(s.Glass, s.Customers.Kitchen?.emptyglass);
+    }, (Customers: this, Item: item, Glass: glass));
 
     private void MarkServed(GameObject item)
     {
@@ -289,32 +287,82 @@ public sealed class PizzaCharacterManager : Component
         }
     }
 
-    public IEnumerator<Wait> OrderCheckComplete(GameObject c)
+    public IEnumerator<Wait> OrderCheckComplete(GameObject c) => Runtime.Scheduler.Rent<PaySteps>().Of(this, c);
+
+    // The paying customer's voices "s1" to "s7".
+    private static readonly string[] Voices = { "s1", "s2", "s3", "s4", "s5", "s6", "s7" };
+
+    /// <summary>A customer served in full cheers, pays a second later and leaves; the ovens' effect stops a second after.</summary>
+    private sealed class PaySteps : Steps
     {
-        if (Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 1) yield break;
-        StationMotions.PlaySound(Runtime, "s" + Random.Range(1, 8).ToString(CultureInfo.InvariantCulture));
-        Play("p");
-        yield return Wait.ForSeconds(1f);
-        if (Kitchen is { } kitchen) kitchen.heartcounter += 1;
-        Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + Payment);
-        Leave(c);
-        yield return Wait.ForSeconds(1f);
-        if (Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
+        private PizzaCharacterManager? _customers;
+        private GameObject? _customer;
+
+        public PaySteps Of(PizzaCharacterManager customers, GameObject customer)
+        {
+            (_customers, _customer) = (customers, customer);
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            var customers = _customers!;
+            var c = _customer!;
+            switch (step)
+            {
+                case 0:
+                    if (customers.Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 1) return null;
+                    StationMotions.PlaySound(customers.Runtime, Voices[customers.Random.Range(1, 8) - 1]);
+                    customers.Play("p");
+                    Step = 1;
+                    return Wait.ForSeconds(1f);
+                case 1:
+                    if (customers.Kitchen is { } kitchen) kitchen.heartcounter += 1;
+                    customers.Store.SetInt(StoredKeys.Coin, customers.Store.GetInt(StoredKeys.Coin) + Payment);
+                    customers.Leave(c);
+                    Step = 2;
+                    return Wait.ForSeconds(1f);
+                default:
+                    if (customers.Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
+                    return null;
+            }
+        }
+
+        protected override void Clear() => (_customers, _customer) = (null, null);
     }
 
     /// <summary>The patience check, 35 seconds after the call at the Classic pace.</summary>
-    public IEnumerator<Wait> GoBack(GameObject c, float seconds)
-    {
-        yield return Wait.ForSeconds(seconds);
-        StartRoutine(OrderNotComplete(c));
-    }
+    public IEnumerator<Wait> GoBack(GameObject c, float seconds) =>
+        Runtime.Scheduler.After(seconds, static s => s.Customers.StartRoutine(s.Customers.OrderNotComplete(s.Customer)), (Customers: this, Customer: c));
 
     /// <summary>A customer still not served leaves a second later, without paying.</summary>
-    public IEnumerator<Wait> OrderNotComplete(GameObject c)
+    public IEnumerator<Wait> OrderNotComplete(GameObject c) => Runtime.Scheduler.Rent<UnservedSteps>().Of(this, c);
+
+    private sealed class UnservedSteps : Steps
     {
-        if (Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 0) yield break;
-        yield return Wait.ForSeconds(1f);
-        Leave(c);
+        private PizzaCharacterManager? _customers;
+        private GameObject? _customer;
+
+        public UnservedSteps Of(PizzaCharacterManager customers, GameObject customer)
+        {
+            (_customers, _customer) = (customers, customer);
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            var customers = _customers!;
+            if (step == 0)
+            {
+                if (customers.Store.GetInt(StoredKeys.PizzaCustomerServed(_customer!.Name)) != 0) return null;
+                Step = 1;
+                return Wait.ForSeconds(1f);
+            }
+            customers.Leave(_customer!);
+            return null;
+        }
+
+        protected override void Clear() => (_customers, _customer) = (null, null);
     }
 
     /// <summary>Walks out; the fries and drink orders are wanted again next time, the pizza order stays as it is.</summary>
@@ -334,11 +382,8 @@ public sealed class PizzaCharacterManager : Component
     /// Draws a walking customer lower: "-" takes 8 off the figure and 10 off its first two
     /// children and theirs, "+" gives it back. A wait of 0 still waits one frame.
     /// </summary>
-    public IEnumerator<Wait> SetOrderLayer(GameObject c, string sign, float seconds)
-    {
-        yield return seconds > 0 ? Wait.ForSeconds(seconds) : Wait.Frame;
-        CustomerLayers.Shift(c, sign == "+" ? 1 : -1);
-    }
+    public IEnumerator<Wait> SetOrderLayer(GameObject c, string sign, float seconds) =>
+        Runtime.Scheduler.After(Math.Max(seconds, 0f), static s => CustomerLayers.Shift(s.Customer, s.Sign), (Customer: c, Sign: sign == "+" ? 1 : -1));
 
     private void Play(string effect)
     {

@@ -68,6 +68,7 @@ public sealed class PizzaKitchenManager : Component
         var a = Random.Range(5, 10);
         time = SecondsPerCustomer * a;
         heart = a;
+        SpellLabels();
         ShowHearts();
         ShowCoins();
         ShowTime();
@@ -113,12 +114,11 @@ public sealed class PizzaKitchenManager : Component
     }
 
     /// <summary>The pause at the end of a level; the result panel's buttons set the time scale back.</summary>
-    public IEnumerator<Wait> cc()
+    public IEnumerator<Wait> cc() => Runtime.Scheduler.After(2f, static kitchen =>
     {
-        yield return Wait.ForSeconds(2f);
-        ShowHearts();
-        Time.TimeScale = 0;
-    }
+        kitchen.ShowHearts();
+        kitchen.Time.TimeScale = 0;
+    }, this);
 
     public void CheckHeart()
     {
@@ -126,9 +126,30 @@ public sealed class PizzaKitchenManager : Component
         ShowCoins();
     }
 
+    // The labels' texts that change every second are spelt when the level starts (every second the
+    // clock can show, every count of customers served), so the ticking labels allocate nothing.
+    private string[] _timeTexts = Array.Empty<string>();
+    private string[] _heartTexts = Array.Empty<string>();
+    // A few customers may still pay between the win and the pause.
+    private const int ServedPastGoal = 4;
+    // The coins change only when a customer pays: spelt again then, not every second.
+    private int _coinsShown;
+    private string? _coinText;
+
+    private void SpellLabels()
+    {
+        _timeTexts = new string[Math.Max(time, 0) + 1];
+        for (var t = 0; t < _timeTexts.Length; t++) _timeTexts[t] = t.ToString(CultureInfo.InvariantCulture);
+        _heartTexts = new string[Math.Max(heart, 0) + 1 + ServedPastGoal];
+        for (var n = 0; n < _heartTexts.Length; n++) _heartTexts[n] = SpellServed(n);
+    }
+
+    private string SpellServed(int served) =>
+        served.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture);
+
     private void ShowHearts()
     {
-        var served = heartcounter.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture);
+        var served = heartcounter >= 0 && heartcounter < _heartTexts.Length ? _heartTexts[heartcounter] : SpellServed(heartcounter);
         SetLabel("heartText", served);
         // The result panels repeat it beside a heart, so a child sees how many were happy.
         foreach (var panel in ResultCounts)
@@ -136,10 +157,17 @@ public sealed class PizzaKitchenManager : Component
     }
 
     private static readonly string[] ResultCounts = { "ServedComplete", "ServedFailed" };
-    private void ShowCoins() => SetLabel("coinText", Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture));
+
+    private void ShowCoins()
+    {
+        var coins = Store.GetInt(StoredKeys.Coin);
+        if (_coinText == null || coins != _coinsShown) (_coinsShown, _coinText) = (coins, coins.ToString(CultureInfo.InvariantCulture));
+        SetLabel("coinText", _coinText);
+    }
+
     private void ShowTime()
     {
-        SetLabel("timeText", time.ToString(CultureInfo.InvariantCulture));
+        SetLabel("timeText", time >= 0 && time < _timeTexts.Length ? _timeTexts[time] : time.ToString(CultureInfo.InvariantCulture));
         // The clock beside the seconds empties as the level's time runs out.
         if (Find("timeFill")?.GetComponent<UIImage>() is { } fill && heart > 0)
             fill.FillAmount = Math.Clamp(time / (float)(SecondsPerCustomer * heart), 0f, 1f);
@@ -209,7 +237,7 @@ public sealed class PizzaKitchenManager : Component
         ShowBaked(pizza, false);
         StationMotions.PlaySound(Runtime, "s_m");
 
-        foreach (var layer in raw.Children) layer.LocalScale = Vector3.Zero;
+        for (var j = 0; j < raw.ChildCount; j++) raw.GetChild(j).LocalScale = Vector3.Zero;
         raw.SetActive(false);
     }
 
@@ -221,24 +249,51 @@ public sealed class PizzaKitchenManager : Component
     }
 
     /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
-    public IEnumerator<Wait> timerController(GameObject pizza, float barHeight)
+    public IEnumerator<Wait> timerController(GameObject pizza, float barHeight) =>
+        Runtime.Scheduler.Rent<BakeSteps>().Of(this, pizza, barHeight);
+
+    private sealed class BakeSteps : Steps
     {
-        var bake = _bakes.GetValueOrDefault(pizza);
-        if (pizza.ChildCount > Toppings)
+        private PizzaKitchenManager? _kitchen;
+        private GameObject? _pizza;
+        private float _barHeight;
+        private int _bake;
+
+        public BakeSteps Of(PizzaKitchenManager kitchen, GameObject pizza, float barHeight)
         {
-            var bar = pizza.GetChild(Toppings);
-            // The bar grows from nothing, also when this pizza replaced one still baking.
-            Runtime.Tweens.KillTweensOf(bar);
-            bar.LocalScale = Vector3.Zero;
-            bar.ScaleX(0.48f, 3f).SetEase(Ease.OutQuad);
-            bar.ScaleY(barHeight, 3f).SetEase(Ease.OutQuad);
+            (_kitchen, _pizza, _barHeight) = (kitchen, pizza, barHeight);
+            return this;
         }
-        yield return Wait.ForSeconds(3f);
-        if (_bakes.GetValueOrDefault(pizza) != bake) yield break;
-        ShowBaked(pizza, true);
-        Stop("s_m");
-        StationMotions.PlaySound(Runtime, "s_cooked");
-        SetTouch(pizza, true);
+
+        protected override Wait? Run(int step)
+        {
+            var kitchen = _kitchen!;
+            var pizza = _pizza!;
+            if (step == 0)
+            {
+                _bake = kitchen._bakes.GetValueOrDefault(pizza);
+                if (pizza.ChildCount > Toppings)
+                {
+                    var bar = pizza.GetChild(Toppings);
+                    // The bar grows from nothing, also when this pizza replaced one still baking.
+                    kitchen.Runtime.Tweens.KillTweensOf(bar);
+                    bar.LocalScale = Vector3.Zero;
+                    bar.ScaleX(0.48f, 3f).SetEase(Ease.OutQuad);
+                    bar.ScaleY(_barHeight, 3f).SetEase(Ease.OutQuad);
+                }
+                Step = 1;
+                return Wait.ForSeconds(3f);
+            }
+            // A pizza put in over this one bakes its own time; this bake ends without making the oven ready.
+            if (kitchen._bakes.GetValueOrDefault(pizza) != _bake) return null;
+            kitchen.ShowBaked(pizza, true);
+            kitchen.Stop("s_m");
+            StationMotions.PlaySound(kitchen.Runtime, "s_cooked");
+            SetTouch(pizza, true);
+            return null;
+        }
+
+        protected override void Clear() => (_kitchen, _pizza) = (null, null);
     }
 
     /// <summary>A pizza looks raw (pale dough, grated cheese) until it is baked (golden crust, melted cheese).</summary>
@@ -289,39 +344,63 @@ public sealed class PizzaKitchenManager : Component
     // ---- the fryer ----
 
     /// <summary>Fries one portion in 3 seconds into place 2 or 3 when unlocked and empty, else place 1.</summary>
-    public IEnumerator<Wait> ChipsCook()
+    public IEnumerator<Wait> ChipsCook() => Runtime.Scheduler.Rent<FrySteps>().Of(this);
+
+    private sealed class FrySteps : Steps
+    {
+        private PizzaKitchenManager? _kitchen;
+        private GameObject? _portion, _button, _bar;
+
+        public FrySteps Of(PizzaKitchenManager kitchen)
+        {
+            _kitchen = kitchen;
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            var kitchen = _kitchen!;
+            if (step == 0)
+            {
+                if (kitchen.PlaceToFry() is not { } portion) return null;
+                _portion = portion;
+                _button = kitchen.Find("chipsbtn");
+                _bar = kitchen.Find("chips_bar");
+                StationMotions.PlaySound(kitchen.Runtime, "s_fry");
+                if (_button != null) SetTouch(_button, false);
+                _bar?.ScaleY(0.48f, 3f).SetEase(Ease.OutQuad);
+                kitchen.Play("p_chips");
+                Step = 1;
+                return Wait.ForSeconds(3f);
+            }
+            if (_button != null) SetTouch(_button, true);
+            kitchen.Stop("p_chips");
+            StationMotions.PlaySound(kitchen.Runtime, "s_cooked");
+            kitchen.Stop("s_fry");
+            _portion!.LocalScale = Vector3.One;
+            _bar?.ScaleY(0f, 0f);
+            return null;
+        }
+
+        protected override void Clear() => (_kitchen, _portion, _button, _bar) = (null, null, null, null);
+    }
+
+    /// <summary>The fries place the fryer fills next, or null (refused) when none can take a portion.</summary>
+    private GameObject? PlaceToFry()
     {
         var places = Find("Chips");
-        if (places == null) yield break;
+        if (places == null) return null;
         var firstEmpty = -1;
         for (var i = 0; i < places.ChildCount && i < 3; i++)
             if (IsEmpty(places.GetChild(i))) { firstEmpty = i; break; }
-        if (firstEmpty < 0) { TapRefusal.NothingToDo(); yield break; }
+        if (firstEmpty < 0) { TapRefusal.NothingToDo(); return null; }
 
-        int place;
-        if (places.ChildCount > 1 && Store.GetInt(StoredKeys.PizzaOffers.Chips2) == 1 && IsEmpty(places.GetChild(1))) place = 1;
-        else if (places.ChildCount > 2 && Store.GetInt(StoredKeys.PizzaOffers.Chips3) == 1 && IsEmpty(places.GetChild(2))) place = 2;
-        else if (firstEmpty == 0) place = 0;
-        else
-        {
-            Find("chips_bar")?.ScaleY(0f, 0f);
-            TapRefusal.NothingToDo();
-            yield break;
-        }
-
-        var button = Find("chipsbtn");
-        var bar = Find("chips_bar");
-        StationMotions.PlaySound(Runtime, "s_fry");
-        if (button != null) SetTouch(button, false);
-        bar?.ScaleY(0.48f, 3f).SetEase(Ease.OutQuad);
-        Play("p_chips");
-        yield return Wait.ForSeconds(3f);
-        if (button != null) SetTouch(button, true);
-        Stop("p_chips");
-        StationMotions.PlaySound(Runtime, "s_cooked");
-        Stop("s_fry");
-        places.GetChild(place).LocalScale = Vector3.One;
-        bar?.ScaleY(0f, 0f);
+        if (places.ChildCount > 1 && Store.GetInt(StoredKeys.PizzaOffers.Chips2) == 1 && IsEmpty(places.GetChild(1))) return places.GetChild(1);
+        if (places.ChildCount > 2 && Store.GetInt(StoredKeys.PizzaOffers.Chips3) == 1 && IsEmpty(places.GetChild(2))) return places.GetChild(2);
+        if (firstEmpty == 0) return places.GetChild(0);
+        Find("chips_bar")?.ScaleY(0f, 0f);
+        TapRefusal.NothingToDo();
+        return null;
     }
 
     // ---- the glasses ----
@@ -334,24 +413,52 @@ public sealed class PizzaKitchenManager : Component
         StartRoutine(fillglass3());
     }
 
-    public IEnumerator<Wait> fillglass1() => Fill(1, StoredKeys.PizzaOffers.Drink1);
-    public IEnumerator<Wait> fillglass2() => Fill(2, StoredKeys.PizzaOffers.Drink2);
-    public IEnumerator<Wait> fillglass3() => Fill(3, null);
+    public IEnumerator<Wait> fillglass1() => Fill(0, StoredKeys.PizzaOffers.Drink1);
+    public IEnumerator<Wait> fillglass2() => Fill(1, StoredKeys.PizzaOffers.Drink2);
+    public IEnumerator<Wait> fillglass3() => Fill(2, null);
 
-    private IEnumerator<Wait> Fill(int k, string? key)
+    // Glass k and its pouring effect, by name.
+    private static readonly string[] GlassNames = { "drink1", "drink2", "drink3" };
+    private static readonly string[] PourNames = { "p_d1", "p_d2", "p_d3" };
+
+    private IEnumerator<Wait> Fill(int k, string? key) => Runtime.Scheduler.Rent<FillSteps>().Of(this, k, key);
+
+    /// <summary>A glass that is empty (and whose place is unlocked) pours for 3 seconds, then is full.</summary>
+    private sealed class FillSteps : Steps
     {
-        var glass = Find("drink" + k.ToString(CultureInfo.InvariantCulture));
-        if (glass == null || StationMotions.SpriteName(glass) != EmptyGlassName) yield break;
-        if (key != null && Store.GetInt(key) != 1) yield break;
-        var pour = "p_d" + k.ToString(CultureInfo.InvariantCulture);
-        Play(pour);
-        StationMotions.PlaySound(Runtime, "s_m");
-        StationMotions.PlaySound(Runtime, "s_d");
-        yield return Wait.ForSeconds(3f);
-        Stop("s_m");
-        Stop("s_d");
-        StationMotions.SetSprite(glass, fullglass);
-        Stop(pour);
+        private PizzaKitchenManager? _kitchen;
+        private GameObject? _glass;
+        private string? _key;
+        private int _k;
+
+        public FillSteps Of(PizzaKitchenManager kitchen, int k, string? key)
+        {
+            (_kitchen, _k, _key) = (kitchen, k, key);
+            return this;
+        }
+
+        protected override Wait? Run(int step)
+        {
+            var kitchen = _kitchen!;
+            if (step == 0)
+            {
+                _glass = kitchen.Find(GlassNames[_k]);
+                if (_glass == null || StationMotions.SpriteName(_glass) != EmptyGlassName) return null;
+                if (_key != null && kitchen.Store.GetInt(_key) != 1) return null;
+                kitchen.Play(PourNames[_k]);
+                StationMotions.PlaySound(kitchen.Runtime, "s_m");
+                StationMotions.PlaySound(kitchen.Runtime, "s_d");
+                Step = 1;
+                return Wait.ForSeconds(3f);
+            }
+            kitchen.Stop("s_m");
+            kitchen.Stop("s_d");
+            StationMotions.SetSprite(_glass!, kitchen.fullglass);
+            kitchen.Stop(PourNames[_k]);
+            return null;
+        }
+
+        protected override void Clear() => (_kitchen, _glass, _key) = (null, null, null);
     }
 
     // ---- bin mode ----
