@@ -238,13 +238,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // By index, as Activate: an object switched off in play (the pizza board after each bake) allocates nothing.
     private void Sleep(GameObject o)
     {
-        foreach (var child in o.Children)
-            if (child.ActiveSelf) Sleep(child);
+        for (var i = 0; i < o.Children.Count; i++)
+            if (o.Children[i].ActiveSelf) Sleep(o.Children[i]);
         Scheduler.StopAllOf(o);
-        foreach (var c in o.Components)
-            if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        for (var i = 0; i < o.Components.Count; i++)
+            if (o.Components[i] is { EnabledCalled: true } c) { c.EnabledCalled = false; c.OnDisable(); }
         if (_pressedObject == o) _pressedObject = null;
     }
 

@@ -57,7 +57,7 @@ public sealed class PizzaKitchenManager : Component
 
     // Counts the bakes of each oven: a pizza that replaces the one in oven 1 bakes its own
     // 3 seconds, and the replaced pizza's bake ends without making the oven ready.
-    private readonly Dictionary<GameObject, int> _bakes = new();
+    private readonly Dictionary<GameObject, int> _bakes = new(3);
     private bool _won;
 
     /// <summary>The level was won: the clock stopped and only "LevelComplete" shows.</summary>
