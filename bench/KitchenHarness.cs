@@ -9,12 +9,16 @@ namespace LittleDiner.Bench;
 /// or the pizza kitchen, customers arriving with their bars, faces and bubbles, and the station
 /// buttons tapped as a child would, so grills, ovens, clocks, pop-ins and flights all run. Prints
 /// the time and the bytes allocated per frame, over all frames, the tapped ones included (with the
-/// sounds of each frame drained, as the window does).
+/// sounds of each frame drained, as the window does), and how many of those bytes came on the frames
+/// that wrote the settings store. KITCHEN_ALLOC=1 prints each frame that allocated.
 /// dotnet run -c Release --project bench -- kitchen [frames]
 /// dotnet run -c Release --project bench -- pizza [frames]
 /// </summary>
 public static class KitchenHarness
 {
+    // KITCHEN_ALLOC set: every counted frame that allocated is printed, to find what allocates.
+    private static bool TracesAllocations => Environment.GetEnvironmentVariable("KITCHEN_ALLOC") != null;
+
     private static readonly string[] Taps = { "PattyBtn", "BurgerBunBtn", "ChickenBtn", "FriesBtn", "SausageBtn", "HotdogBunBtn" };
     // Dough, toppings, into an oven, the fryer, the baked pizza onto a plate, the plate and a glass served.
     private static readonly string[] PizzaTaps =
@@ -25,10 +29,11 @@ public static class KitchenHarness
     public static void RunPizza(int frames) => Run(frames, "PizzaKitchen", "pizza kitchen", PizzaTaps);
 
     /// <summary>
-    /// A counter kitchen (the burger kitchen unless another scene is named) at level 20 played by the balance proof's scripted expert (a tap about every
-    /// 0.3 s): cooked food moved into buns, burgers topped, items served to the orders they fit,
-    /// customers sent off content, counter coins banked (each a write of the settings store). Counts
-    /// the engine's frames only, not the player's own looking.
+    /// A kitchen (the burger kitchen unless another scene is named; the pizza kitchen too) at level 20
+    /// played by the balance proof's scripted expert (a tap about every 0.3 s): cooked food moved into
+    /// buns, burgers topped, pizzas built and baked, items served to the orders they fit, customers
+    /// sent off content, coins banked (each a write of the settings store). Counts the engine's frames
+    /// only, not the player's own looking.
     /// </summary>
     public static void RunServed(int frames, string scene = "Burger")
     {
@@ -61,11 +66,13 @@ public static class KitchenHarness
                     var input = host.Runtime.Input;
                     if (input.MouseDown || input.MouseUp) { tapBytes += bytes; tapFrames++; }
                     if (wrote) { writeBytes += bytes; writes++; }
+                    if (bytes > 0 && TracesAllocations)
+                        Console.WriteLine($"round {round} frame {counted}: {bytes} bytes{(wrote ? ", the store written" : "")}");
                     times.Add(took.TotalMilliseconds);
                 };
                 var player = new LittleDiner.Balance.ScriptedPlayer(host, LittleDiner.Balance.PlayerStyle.Expert, seed: round);
                 player.PlayUntil(() => counted >= frames, frames * host.Step + 10);
-                if (round > 0) hearts += host.Runtime.FindObjectOfType<CharacterManager>()?.TargetHeart ?? 0;
+                if (round > 0) hearts += host.Runtime.FindObjectOfType<CharacterManager>()?.TargetHeart ?? host.Runtime.FindObjectOfType<PizzaKitchenManager>()?.heartcounter ?? 0;
                 host.FrameMeasured = null;
             }
         }
@@ -82,7 +89,7 @@ public static class KitchenHarness
     {
         GameComponents.Register();
         var times = new List<double>();
-        long allocated = 0, measured = 0, pressBytes = 0, presses = 0;
+        long allocated = 0, measured = 0, pressBytes = 0, presses = 0, writeBytes = 0, writes = 0;
         // One host for all rounds, as the game keeps one runtime and loads its scenes into it: round 0
         // warms up the JIT and the runtime's pools of routines, tweens and calls, and is not counted.
         var data = Directory.CreateTempSubdirectory("ld-kitchen-").FullName;
@@ -104,6 +111,7 @@ public static class KitchenHarness
                         host.Runtime.Input.SetPointer(host.ScreenPointOf(button), true);
                     else if (i % 30 == 1)
                         host.Runtime.Input.SetPointer(default, false);
+                    var written = host.Runtime.Store.WriteCount;
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     host.Frame();
@@ -111,6 +119,10 @@ public static class KitchenHarness
                     var t1 = Stopwatch.GetTimestamp();
                     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (round == 0) continue;
+                    var wrote = host.Runtime.Store.WriteCount != written;
+                    if (wrote) { writeBytes += bytes; writes++; }
+                    if (bytes > 0 && TracesAllocations)
+                        Console.WriteLine($"round {round} frame {i} (tap phase {i % 30}): {bytes} bytes{(wrote ? ", the store written" : "")}");
                     allocated += bytes;
                     measured++;
                     if (i % 30 <= 1) { pressBytes += bytes; presses++; } // the press and the release frames
@@ -126,6 +138,7 @@ public static class KitchenHarness
         Console.WriteLine($"{label}, {times.Count} frames: median {times[times.Count / 2]:F3} ms, " +
                           $"99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
                           $"{allocated} bytes allocated in all, {(double)allocated / measured:F1} per frame over all frames " +
-                          $"({(double)pressBytes / presses:F0} on a press or release frame, {(double)(allocated - pressBytes) / (measured - presses):F1} on the others)");
+                          $"({(double)pressBytes / presses:F0} on a press or release frame, {(double)(allocated - pressBytes) / (measured - presses):F1} on the others); " +
+                          $"{writes} frames wrote the settings store, {writeBytes} of those bytes");
     }
 }

@@ -50,11 +50,11 @@ public sealed class PizzaCharacterManager : Component
 
     // Plates on their way to a customer: until the plate is back and empty, a second tap must not
     // serve the same pizza again.
-    private readonly HashSet<GameObject> _flying = new();
+    private readonly HashSet<GameObject> _flying = new(3);
 
     // Fries and drink orders a portion or glass is on its way to: a second one tapped before the
     // first lands goes to the next customer who wants it, not to the same order again.
-    private readonly HashSet<GameObject> _coming = new();
+    private readonly HashSet<GameObject> _coming = new(8);
 
     // The Relaxed pace doubles the patience and spaces the calls, as in the counter kitchens.
     private bool Relaxed => LevelPace.Current(Store) == Pace.Relaxed;
@@ -69,6 +69,7 @@ public sealed class PizzaCharacterManager : Component
     {
         _level = LevelPace.LevelNow();
         if (Relaxed) _newTopping = LevelPace.NewPizzaToppingAt(_level);
+        SpellHomeNames();
         InvokeRepeating(nameof(MoveCustomer), 2f, CallEveryNow);
         InvokeRepeating(nameof(OrderCheck), 5f, 2f);
     }
@@ -199,8 +200,20 @@ public sealed class PizzaCharacterManager : Component
         s.Item.LocalScale = Vector3.One;
     }, (Customers: this, Item: item));
 
-    // An item's home is the scene object named after it with "_place"; the names are spelt once per item.
+    // An item's home is the scene object named after it with "_place". The names of the plates,
+    // fries portions and glasses are spelt when the level starts, so a served item allocates nothing.
     private readonly Dictionary<string, string> _homeNames = new(StringComparer.Ordinal);
+
+    private void SpellHomeNames()
+    {
+        foreach (var items in ServableItems)
+            if (Find(items) is { } parent)
+                for (var i = 0; i < parent.ChildCount; i++) HomeName(parent.GetChild(i));
+        foreach (var glass in PizzaKitchenManager.GlassNames)
+            if (Find(glass) is { } item) HomeName(item);
+    }
+
+    private static readonly string[] ServableItems = { "Plate", "Chips" };
 
     private string HomeName(GameObject item)
     {
@@ -292,43 +305,47 @@ public sealed class PizzaCharacterManager : Component
     // The paying customer's voices "s1" to "s7".
     private static readonly string[] Voices = { "s1", "s2", "s3", "s4", "s5", "s6", "s7" };
 
-    /// <summary>A customer served in full cheers, pays a second later and leaves; the ovens' effect stops a second after.</summary>
-    private sealed class PaySteps : Steps
+    /// <summary>The steps of one customer's routine: the customers' manager and the customer it is for.</summary>
+    private abstract class CustomerSteps : Steps
     {
-        private PizzaCharacterManager? _customers;
-        private GameObject? _customer;
+        protected PizzaCharacterManager Customers = null!;
+        protected GameObject Customer = null!;
 
-        public PaySteps Of(PizzaCharacterManager customers, GameObject customer)
+        public CustomerSteps Of(PizzaCharacterManager customers, GameObject customer)
         {
-            (_customers, _customer) = (customers, customer);
+            (Customers, Customer) = (customers, customer);
             return this;
         }
 
+        protected bool StoredAs(int served) => Customers.Store.GetInt(StoredKeys.PizzaCustomerServed(Customer.Name)) == served;
+
+        protected sealed override void Clear() => (Customers, Customer) = (null!, null!);
+    }
+
+    /// <summary>A customer served in full cheers, pays a second later and leaves; the ovens' effect stops a second after.</summary>
+    private sealed class PaySteps : CustomerSteps
+    {
         protected override Wait? Run(int step)
         {
-            var customers = _customers!;
-            var c = _customer!;
             switch (step)
             {
                 case 0:
-                    if (customers.Store.GetInt(StoredKeys.PizzaCustomerServed(c.Name)) != 1) return null;
-                    StationMotions.PlaySound(customers.Runtime, Voices[customers.Random.Range(1, 8) - 1]);
-                    customers.Play("p");
+                    if (!StoredAs(1)) return null;
+                    StationMotions.PlaySound(Customers.Runtime, Voices[Customers.Random.Range(1, 8) - 1]);
+                    Customers.Play("p");
                     Step = 1;
                     return Wait.ForSeconds(1f);
                 case 1:
-                    if (customers.Kitchen is { } kitchen) kitchen.heartcounter += 1;
-                    customers.Store.SetInt(StoredKeys.Coin, customers.Store.GetInt(StoredKeys.Coin) + Payment);
-                    customers.Leave(c);
+                    if (Customers.Kitchen is { } kitchen) kitchen.heartcounter += 1;
+                    Customers.Store.SetInt(StoredKeys.Coin, Customers.Store.GetInt(StoredKeys.Coin) + Payment);
+                    Customers.Leave(Customer);
                     Step = 2;
                     return Wait.ForSeconds(1f);
                 default:
-                    if (customers.Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
+                    if (Customers.Find("p_1")?.GetComponent<ParticleEmitter>() is { } ovens) ovens.Stop();
                     return null;
             }
         }
-
-        protected override void Clear() => (_customers, _customer) = (null, null);
     }
 
     /// <summary>The patience check, 35 seconds after the call at the Classic pace.</summary>
@@ -338,31 +355,19 @@ public sealed class PizzaCharacterManager : Component
     /// <summary>A customer still not served leaves a second later, without paying.</summary>
     public IEnumerator<Wait> OrderNotComplete(GameObject c) => Runtime.Scheduler.Rent<UnservedSteps>().Of(this, c);
 
-    private sealed class UnservedSteps : Steps
+    private sealed class UnservedSteps : CustomerSteps
     {
-        private PizzaCharacterManager? _customers;
-        private GameObject? _customer;
-
-        public UnservedSteps Of(PizzaCharacterManager customers, GameObject customer)
-        {
-            (_customers, _customer) = (customers, customer);
-            return this;
-        }
-
         protected override Wait? Run(int step)
         {
-            var customers = _customers!;
             if (step == 0)
             {
-                if (customers.Store.GetInt(StoredKeys.PizzaCustomerServed(_customer!.Name)) != 0) return null;
+                if (!StoredAs(0)) return null;
                 Step = 1;
                 return Wait.ForSeconds(1f);
             }
-            customers.Leave(_customer!);
+            Customers.Leave(Customer);
             return null;
         }
-
-        protected override void Clear() => (_customers, _customer) = (null, null);
     }
 
     /// <summary>Walks out; the fries and drink orders are wanted again next time, the pizza order stays as it is.</summary>

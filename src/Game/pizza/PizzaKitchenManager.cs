@@ -130,6 +130,7 @@ public sealed class PizzaKitchenManager : Component
     // clock can show, every count of customers served), so the ticking labels allocate nothing.
     private string[] _timeTexts = Array.Empty<string>();
     private string[] _heartTexts = Array.Empty<string>();
+    private int _heartTextsGoal;
     // A few customers may still pay between the win and the pause.
     private const int ServedPastGoal = 4;
     // The coins change only when a customer pays: spelt again then, not every second.
@@ -140,6 +141,12 @@ public sealed class PizzaKitchenManager : Component
     {
         _timeTexts = new string[Math.Max(time, 0) + 1];
         for (var t = 0; t < _timeTexts.Length; t++) _timeTexts[t] = t.ToString(CultureInfo.InvariantCulture);
+        SpellServedTexts();
+    }
+
+    private void SpellServedTexts()
+    {
+        _heartTextsGoal = heart;
         _heartTexts = new string[Math.Max(heart, 0) + 1 + ServedPastGoal];
         for (var n = 0; n < _heartTexts.Length; n++) _heartTexts[n] = SpellServed(n);
     }
@@ -149,6 +156,7 @@ public sealed class PizzaKitchenManager : Component
 
     private void ShowHearts()
     {
+        if (_heartTextsGoal != heart) SpellServedTexts(); // the goal was changed since
         var served = heartcounter >= 0 && heartcounter < _heartTexts.Length ? _heartTexts[heartcounter] : SpellServed(heartcounter);
         SetLabel("heartText", served);
         // The result panels repeat it beside a heart, so a child sees how many were happy.
@@ -418,7 +426,7 @@ public sealed class PizzaKitchenManager : Component
     public IEnumerator<Wait> fillglass3() => Fill(2, null);
 
     // Glass k and its pouring effect, by name.
-    private static readonly string[] GlassNames = { "drink1", "drink2", "drink3" };
+    internal static readonly string[] GlassNames = { "drink1", "drink2", "drink3" };
     private static readonly string[] PourNames = { "p_d1", "p_d2", "p_d3" };
 
     private IEnumerator<Wait> Fill(int k, string? key) => Runtime.Scheduler.Rent<FillSteps>().Of(this, k, key);

@@ -63,7 +63,11 @@ public sealed class SpriteButton : Component
     private AudioSource? _source;
     private int _pressToken;
     private Vector3 _defaultScale;
-    private PressSteps? _press;
+    private PressSteps _press;
+
+    // Made with the scene, so the first tap allocates nothing, nor the first showing of a button
+    // that was hidden when its scene loaded (the pizza board).
+    public SpriteButton() => _press = new PressSteps(this);
 
     protected override void Awake()
     {
@@ -80,7 +84,6 @@ public sealed class SpriteButton : Component
             var size = sprite?.Sprite?.Size ?? Vector2.One;
             _box = GameObject.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.2f) }) as BoxCollider;
         }
-        _press = new PressSteps(this); // made with the scene, so the first tap allocates nothing either
         _source = GetComponent<AudioSource>();
         if (_source == null && (buttonDownSound != null || buttonUpSound != null || buttonPressedSound != null))
         {
@@ -160,7 +163,7 @@ public sealed class SpriteButton : Component
         _defaultScale = GameObject.LocalScale;
         // The press's steps are one object kept by the button and reused press after press, so a
         // tap allocates nothing; a new one is made only while an old press is still winding down.
-        if (_press == null || _press.InUse) _press = new PressSteps(this);
+        if (_press.InUse) _press = new PressSteps(this);
         StartRoutine(_press.Begin(++_pressToken, finger));
     }
 
