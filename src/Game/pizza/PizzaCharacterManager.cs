@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Particles;
