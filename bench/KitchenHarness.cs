@@ -82,7 +82,7 @@ public static class KitchenHarness
                           $"median {times[times.Count / 2]:F3} ms, 99th {times[(int)(times.Count * 0.99)]:F3} ms, worst {times[^1]:F3} ms; " +
                           $"{allocated} bytes allocated in all, {(double)allocated / measured:F1} per frame over all frames " +
                           $"({(double)tapBytes / Math.Max(1, tapFrames):F0} on a press or release frame, {(double)(allocated - tapBytes) / (measured - tapFrames):F1} on the others); " +
-                          $"{writes} frames wrote the settings store (a coin banked), {writeBytes} of those bytes");
+                          $"{writes} frames wrote the settings store, {writeBytes} of those bytes");
     }
 
     private static void Run(int frames, string scene, string label, string[] taps)
