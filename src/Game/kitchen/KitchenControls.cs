@@ -26,6 +26,10 @@ public sealed class KitchenControls : Component
     private UIImage _goalFill = null!;
     private bool _wasFocused = true;
     private string? _newItem;
+    // The kitchen's own managers, found once: the goal bar and the arrow read them every frame.
+    private PlaceHolderManager? _counter;
+    private PizzaKitchenManager? _pizza;
+    private CharacterManager? _customers;
 
     /// <summary>The item new on this level's menu that still waits for its arrow, or null.</summary>
     public string? NewItemToPoint => _newItem;
@@ -54,7 +58,10 @@ public sealed class KitchenControls : Component
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
         UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
-        bar.SetActive(FindObjectOfType<PlaceHolderManager>() != null || FindObjectOfType<PizzaKitchenManager>() != null);
+        _counter = FindObjectOfType<PlaceHolderManager>();
+        _pizza = FindObjectOfType<PizzaKitchenManager>();
+        _customers = FindObjectOfType<CharacterManager>();
+        bar.SetActive(_counter != null || _pizza != null);
 
         _pause = UiBuilder.Cover(GameObject, "PausePanel", 40);
         UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, 41, Resume);
@@ -68,7 +75,7 @@ public sealed class KitchenControls : Component
 
     protected override void Start()
     {
-        if (LevelPace.Current(Store) != Pace.Relaxed || FindObjectOfType<PlaceHolderManager>() is not { } counter) return;
+        if (LevelPace.Current(Store) != Pace.Relaxed || _counter is not { } counter) return;
         var level = LevelPace.LevelNow();
         // The menus are already this level's: the new item is the one the level before lacked.
         _newItem = LevelPace.NewAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree);
@@ -86,7 +93,7 @@ public sealed class KitchenControls : Component
 
     private void PointAtNewItem()
     {
-        if (_newItem == null || FindObjectOfType<CharacterManager>() is not { } customers) return;
+        if (_newItem == null || _customers is not { } customers) return;
         foreach (var customer in customers.Customer)
         {
             if (customer.ChildCount < 2 || customer.GetChild(1) is not { ChildCount: > 1 } bubble || bubble.LocalScale.X < 0.5f) continue;
@@ -147,7 +154,7 @@ public sealed class KitchenControls : Component
     /// <summary>
     /// How far (world units) to move an arrow with its tip at <paramref name="tipY"/> sideways so
     /// that, all through its bob, it covers none of the controls: 0 when it covers none. It moves
-    /// to the nearer side, a few pixels, so it still stands under its item.
+    /// to the nearer side (at most about 23 pixels at 1280x720, beside the goal bar), so it still stands under its item.
     /// </summary>
     private float SidewaysClearOfControls(float x, float tipY, Vector2 arrowSize)
     {
@@ -179,12 +186,12 @@ public sealed class KitchenControls : Component
 
     private void ShowGoal()
     {
-        if (FindObjectOfType<PlaceHolderManager>() is { } counter)
+        if (_counter is { } counter)
         {
             var goal = Math.Max(1, CoinsPerCustomer * counter.CustomerCounter);
             _goalFill.FillAmount = Math.Clamp(GameManager3.Instance.TargetMoney / (float)goal, 0f, 1f);
         }
-        else if (FindObjectOfType<PizzaKitchenManager>() is { heart: > 0 } pizza)
+        else if (_pizza is { heart: > 0 } pizza)
             _goalFill.FillAmount = Math.Clamp(pizza.heartcounter / (float)pizza.heart, 0f, 1f);
     }
 
