@@ -19,6 +19,7 @@ public sealed record AppOptions
     /// <summary>The pace of this run ("--pace"), or null for the remembered one.</summary>
     public Game.Pace? Pace { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public float? Soak { get; init; }
 
     public const string Usage = """
@@ -37,6 +38,7 @@ public sealed record AppOptions
                              corner's remembered choice is left alone
           --soak S           a monkey plays every scene headless for S seconds of game time,
                              in a fresh data folder; --seed N replays a run exactly
+          --version          print the game's version
           --help             show this text
 
         Exit codes: 0 clean stop, 2 bad option, 3 scene missing or broken, 4 broken assets,
@@ -88,6 +90,7 @@ public sealed record AppOptions
                         o = o with { Pace = Game.LevelPace.TryParse(paceText, out var pace) ? pace : throw new FormatException($"--pace needs relaxed or classic, not \"{paceText}\"") };
                         break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     default: throw new FormatException($"unknown option \"{arg}\"");
                 }
             }

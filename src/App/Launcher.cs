@@ -25,6 +25,11 @@ public static class Launcher
             stderr.WriteLine(AppOptions.Usage);
             return BadOption;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Little Diner {Game.GameVersion.Text}");
+            return Ok;
+        }
         if (options.Help)
         {
             stdout.WriteLine(AppOptions.Usage);
@@ -220,10 +225,10 @@ public static class Launcher
     }
 
     public static string DefaultDataDir() =>
-        XdgDir("XDG_DATA_HOME", ".local/share") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "data");
+        SystemFolders.For(SystemFolders.Kind.Data) ?? (XdgDir("XDG_DATA_HOME", ".local/share") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "data"));
 
     public static string DefaultCacheDir() =>
-        XdgDir("XDG_CACHE_HOME", ".cache") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "cache");
+        SystemFolders.For(SystemFolders.Kind.Cache) ?? (XdgDir("XDG_CACHE_HOME", ".cache") is { } dir ? Path.Combine(dir, "little-diner") : Path.Combine(HomelessDir(), "cache"));
 
     /// <summary>
     /// Where the game keeps its files for a user whose home folder is unset or missing: the system's

@@ -82,6 +82,16 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_version_the_build_stamped_and_touches_no_data()
+    {
+        var stamped = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(Paths.RepoRoot, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEmpty(stamped);
+        var (code, output, _) = Launch("--version", "--data-dir", Path.Combine(_data, "unmade"));
+        Assert.Equal((Launcher.Ok, $"Little Diner {stamped}"), (code, output.Trim()));
+        Assert.False(Directory.Exists(Path.Combine(_data, "unmade")));
+    }
+
+    [Fact]
     public void MissingSceneFailsWithTheLoadersMessage()
     {
         var code = Launcher.Run(new[] { "--headless", "--data-dir", _data, "--scene", "NoSuchScene" }, TextWriter.Null, TextWriter.Null);

@@ -158,6 +158,9 @@ public sealed class GrownUpsCorner : Component
         Choice("PrivacyButton", "Privacy page", new Vector2(-220, -262), Privacy);
         Choice("ResetButton", "Reset progress", new Vector2(220, -262), ResetProgress);
         UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -320), new Vector2(700, 36), 3);
+        // Which game this is, for a grown-up asked about it or looking for a newer one.
+        var version = UiBuilder.Text(_ui, "Version", "Version " + GameVersion.Text, 22, new Vector2(455, -292), new Vector2(160, 32), 3).GetComponent<UIText>()!;
+        version.Align = TextAlign.Right;
 
         _confirm = UiBuilder.Cover(_ui, "ResetConfirm", 20);
         UiBuilder.Image(_confirm, "ConfirmCard", "consent_panel", new Vector2(760, 460), Vector2.Zero, 21);

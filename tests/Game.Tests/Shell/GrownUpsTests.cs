@@ -128,6 +128,9 @@ public sealed class GrownUpsTests : AdsTest
         Run(1);
         Assert.Equal("MainMenu", Runtime.ActiveSceneName);
         OpenCorner();
+        // The corner says which version this is, as stamped by the build (the same the releases are named with).
+        var stamped = typeof(GameVersion).Assembly.GetName().Version!;
+        Assert.Equal($"Version {stamped.Major}.{stamped.Minor}.{stamped.Build}", Host.TextOf("Version"));
         Tap("PrivacyButton");
         Assert.Equal(new[] { Privacy }, WebOpener.Opened); // the gate was passed on the way in
         Tap("CornerHome");
