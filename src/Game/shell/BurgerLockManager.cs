@@ -52,14 +52,24 @@ public sealed class BurgerLockManager : Component
             Refuse(chosen);
     }
 
-    /// <summary>The open popup's buy button: pays the price, stores the upgrade and uncovers its holder.</summary>
+    /// <summary>
+    /// The open popup's buy button: pays the price, stores the upgrade and uncovers its holder. It buys
+    /// the upgrade whose popup is open, whatever padlock a finger touched since; a price above the coins
+    /// held changes nothing and the button shakes its head.
+    /// </summary>
     public void BuyItems()
     {
-        var key = GetName.ObjName;
-        if (LockNamed(key) is not { } chosen || Price(chosen) is not { } price) return;
-        Store.SetInt(key, 1);
-        var coins = Store.GetInt(StoredKeys.Coin) - price;
+        if (OpenLock() is not { } chosen || Price(chosen) is not { } price) return;
+        var coins = Store.GetInt(StoredKeys.Coin);
+        if (coins < price)
+        {
+            TapRefusal.NothingToDo();
+            return;
+        }
+        coins -= price;
         Store.SetInt(StoredKeys.Coin, coins);
+        Store.SetInt(chosen.Name, 1);
+        chosen.GetChild(0).LocalScale = Vector3.Zero;
         chosen.LocalScale = Vector3.Zero;
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
         RefreshKitchen();
@@ -107,6 +117,16 @@ public sealed class BurgerLockManager : Component
     // ---- locks and prices ----
 
     private IReadOnlyList<GameObject> Locks() => Find("Lock")?.Children ?? (IReadOnlyList<GameObject>)Array.Empty<GameObject>();
+
+    /// <summary>The lock, not yet bought, whose popup is open (at most one is), or null.</summary>
+    private GameObject? OpenLock()
+    {
+        foreach (var lockObject in Locks())
+            if (lockObject.ChildCount > 0 && lockObject.GetChild(0).LocalScale.X > 0 && lockObject.LocalScale.X > 0
+                && Store.GetInt(lockObject.Name) != 1)
+                return lockObject;
+        return null;
+    }
 
     /// <summary>The lock of that name under "Lock"; anything else (an old selection, another object) is no lock.</summary>
     private GameObject? LockNamed(string name)

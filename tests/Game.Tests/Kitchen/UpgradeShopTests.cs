@@ -88,6 +88,56 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         Assert.Equal(0, Runtime.Store.GetInt(dear));
     }
 
+    /// <summary>
+    /// A finger that touches another padlock and slides off opens no popup: the buy button of the
+    /// popup still open buys that popup's upgrade, never the padlock touched last, and never on credit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void The_buy_button_buys_the_open_popups_upgrade_after_another_padlock_was_touched_and_slid_off(string scene)
+    {
+        Open(scene, 0);
+        var chosen = PlateKey(3);
+        var touched = StoredKeys.Upgrade(HolderKind.Grill, 6, Kitchen);
+        var coins = PriceOf(chosen) + 100;
+        Assert.True(PriceOf(touched) > coins);
+        Runtime.Store.SetInt(StoredKeys.Coin, coins);
+        Press(chosen);
+
+        var padlock = ScreenPointOf(touched);
+        Host.PointerDown(padlock);
+        Frames(3);
+        Host.PointerMove(padlock + new Vector2(0, -150));
+        Frames(3);
+        Host.PointerUp(padlock + new Vector2(0, -150));
+        Frames(8);
+        Assert.True(Shows(Popup(chosen).Name), "the chosen popup stays open");
+        Assert.Equal(Vector3.Zero, Popup(touched).LocalScale);
+
+        PressObject(PopupButton(chosen, "BuyBtn"));
+        Assert.Equal((1, 0), (Runtime.Store.GetInt(chosen), Runtime.Store.GetInt(touched)));
+        Assert.Equal(100, Runtime.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal("100", Label("TextCoin"));
+        Assert.Equal(Kitchen.PlateScale(3), Find("Plate3").LocalScale);
+    }
+
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void A_buy_button_whose_price_is_above_the_coins_held_refuses_and_spends_nothing(string scene)
+    {
+        Open(scene, 0);
+        var key = PlateKey(4);
+        Runtime.Store.SetInt(StoredKeys.Coin, PriceOf(key));
+        Press(key);
+        // The coins went elsewhere while the popup stood open.
+        var coins = PriceOf(key) - 1;
+        Runtime.Store.SetInt(StoredKeys.Coin, coins);
+
+        AssertTapRefused(PopupButton(key, "BuyBtn"), "a price above the coins held", new[] { "s_coin" },
+            () => $"{Runtime.Store.GetInt(StoredKeys.Coin)} {Runtime.Store.GetInt(key)} {Find("Plate4").LocalScale}");
+        Assert.Equal(coins, Runtime.Store.GetInt(StoredKeys.Coin));
+    }
+
     [Fact]
     public void The_close_button_closes_the_popup_and_buys_nothing()
     {

@@ -89,12 +89,15 @@ public abstract class GameTest : IDisposable
     /// Taps the named button and checks that it refused: a small shake back to upright, the soft
     /// sound, none of the kitchen's own sounds, and the kitchen's state (as <paramref name="state"/> tells it) unchanged.
     /// </summary>
-    protected void AssertTapRefused(string tapped, string situation, IReadOnlyCollection<string> kitchenSounds, Func<string> state)
+    protected void AssertTapRefused(string tapped, string situation, IReadOnlyCollection<string> kitchenSounds, Func<string> state) =>
+        AssertTapRefused(Find(tapped), situation, kitchenSounds, state);
+
+    /// <summary>As above, for a button that shares its name with others (each popup's buy button).</summary>
+    protected void AssertTapRefused(GameObject button, string situation, IReadOnlyCollection<string> kitchenSounds, Func<string> state)
     {
         var before = state();
         Runtime.Audio.ClearHistory();
-        var button = Find(tapped);
-        Tap(tapped);
+        Host.Tap(button);
         var tilt = MaxTilt(button, 0.5f);
 
         Assert.True(tilt > 2f, $"{situation}: the button did not shake (largest tilt {tilt:0.0} degrees)");
