@@ -32,7 +32,7 @@ public sealed class BurgerLockManager : Component
         HideBoughtLocks();
     }
 
-    /// <summary>Shows what was bought: bought plates and drink machines appear, bought locks go.</summary>
+    /// <summary>Shows what was bought: bought plates appear, bought locks go.</summary>
     public void CheckLocks()
     {
         RefreshKitchen();
@@ -73,6 +73,7 @@ public sealed class BurgerLockManager : Component
         chosen.LocalScale = Vector3.Zero;
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
         RefreshKitchen();
+        StartBoughtDrinkMachine(chosen.Name);
     }
 
     /// <summary>The popup's close button: every popup closes.</summary>
@@ -84,7 +85,7 @@ public sealed class BurgerLockManager : Component
 
     // ---- the kitchen's bought holders ----
 
-    /// <summary>Bought plates show at the kitchen's scale; bought drink machines of a station-filled kitchen show their glass and pour.</summary>
+    /// <summary>Bought plates show at the kitchen's scale. (Bought drink machines pour from the start of a visit by themselves.)</summary>
     private void RefreshKitchen()
     {
         if (Kitchen is not { IsCounterKitchen: true } kitchen) return;
@@ -95,16 +96,23 @@ public sealed class BurgerLockManager : Component
             if (LockNamed(key) is { } lockObject) lockObject.LocalScale = Vector3.Zero;
             if (Find("Plate" + n.ToString(CultureInfo.InvariantCulture)) is { } plate) plate.LocalScale = kitchen.PlateScale(n);
         }
-        // Where a station fills the glasses, a bought machine's glass starts out hidden: show it and start its cycle.
-        if (kitchen.Refill != GlassRefill.Station) return;
-        for (var n = 2; n <= 3; n++)
+    }
+
+    /// <summary>
+    /// A drink machine just bought pours its glass at once, through whoever fills this kitchen's
+    /// glasses; a glass that shows ready already stays as it is, and so do the other machines' glasses.
+    /// </summary>
+    private void StartBoughtDrinkMachine(string key)
+    {
+        if (Kitchen is not { IsCounterKitchen: true } kitchen || kitchen.Refill == GlassRefill.None) return;
+        if (StationMotions.Require<PlaceHolderManager>(this) is not { } counter) return;
+        for (var index = Kitchen.FreeHolders(HolderKind.Drink); index < counter.Drink.Count; index++)
         {
-            var key = StoredKeys.Upgrade(HolderKind.Drink, n, kitchen);
-            if (Store.GetInt(key) != 1) continue;
-            if (LockNamed(key) is { } lockObject) lockObject.LocalScale = Vector3.Zero;
-            if (Find("Glass" + n.ToString(CultureInfo.InvariantCulture)) is not { } glass) continue;
-            glass.LocalScale = new Vector3(1f, 1f, 0f);
-            StationMotions.Require<PlaceHolderManager>(this)?.GlassRefiller()?.RestingMachine(glass);
+            if (StoredKeys.Upgrade(HolderKind.Drink, index + 1, kitchen) != key) continue;
+            var glass = counter.Drink[index];
+            if (glass.LocalScale.X > 0 && GlassMachine.IsFull(glass)) return;
+            counter.GlassRefiller()?.RestingMachine(glass);
+            return;
         }
     }
 

@@ -138,6 +138,48 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         Assert.Equal(coins, Runtime.Store.GetInt(StoredKeys.Coin));
     }
 
+    private void Buy(string key)
+    {
+        Press(key);
+        Assert.True(Shows(Popup(key).Name), key + ": its popup opened");
+        PressObject(PopupButton(key, "BuyBtn"));
+        Assert.Equal(1, Runtime.Store.GetInt(key));
+    }
+
+    private bool GlassReady(int n) => Shows("Glass" + n) && SpriteOf("Glass" + n) == GlassMachine.FullGlass;
+
+    [Theory]
+    [InlineData("Burger")]
+    [InlineData("FishKitchen")]
+    public void A_drink_machine_bought_mid_level_pours_its_glass_at_once(string scene)
+    {
+        Open(scene, 5000);
+        Run(1f);
+        Assert.False(GlassReady(2));
+        Buy(StoredKeys.Upgrade(HolderKind.Drink, 2, Kitchen));
+        WaitFor(() => GlassReady(2), GlassMachine.RefillAfter + GlassMachine.PourSeconds + 0.5f, "glass 2 filling");
+    }
+
+    /// <summary>Buying anything, a drink machine included, leaves a glass that is ready as it is.</summary>
+    [Theory]
+    [InlineData("FishKitchen", HolderKind.Plate, 3)]
+    [InlineData("FishKitchen", HolderKind.Drink, 3)]
+    [InlineData("Burger", HolderKind.Plate, 3)]
+    [InlineData("Burger", HolderKind.Drink, 3)]
+    public void Buying_an_upgrade_leaves_a_ready_glass_full(string scene, HolderKind kind, int number)
+    {
+        _scene = scene;
+        Open(scene, 5000, StoredKeys.Upgrade(HolderKind.Drink, 2, Kitchen));
+        WaitFor(() => GlassReady(1) && GlassReady(2), GlassMachine.PourSeconds + 1f, "glasses 1 and 2 filling");
+
+        Buy(StoredKeys.Upgrade(kind, number, Kitchen));
+        for (var t = 0f; t < 5f; t += 1f / 60)
+        {
+            Frame();
+            Assert.True(GlassReady(1) && GlassReady(2), $"a ready glass was emptied {t:0.00} s after the purchase");
+        }
+    }
+
     [Fact]
     public void The_close_button_closes_the_popup_and_buys_nothing()
     {
