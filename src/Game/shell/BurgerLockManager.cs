@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 
@@ -28,8 +29,50 @@ public sealed class BurgerLockManager : Component
     protected override void Start()
     {
         ShowPrices();
+        CoverLockedHolders();
         CheckLocks();
         HideBoughtLocks();
+    }
+
+    /// <summary>
+    /// A padlock takes every touch meant for the holder it locks: its touch area grows to cover the
+    /// touch area of whatever it stands in front of (each touchable thing whose centre lies under the
+    /// padlock), so a tap beside the padlock cannot reach a locked glass or tray and use it.
+    /// </summary>
+    private void CoverLockedHolders()
+    {
+        var lockRoot = Find("Lock");
+        if (lockRoot == null) return;
+        var boxes = new List<BoxCollider>();
+        Runtime.FindObjectsOfType(boxes);
+        foreach (var lockObject in Locks())
+        {
+            if (lockObject.GetComponent<BoxCollider>() is not { } cover || !lockObject.TryGetWorldToLocal(out var toLock)) continue;
+            var (min, max) = (cover.Center - cover.Size * 0.5f, cover.Center + cover.Size * 0.5f);
+            var (coverMin, coverMax) = (min, max);
+            foreach (var box in boxes)
+            {
+                if (IsUnder(box.GameObject, lockRoot)) continue;
+                var centre = Vector3.Transform(box.WorldCenter, toLock);
+                if (centre.X < min.X || centre.X > max.X || centre.Y < min.Y || centre.Y > max.Y) continue;
+                for (var corner = 0; corner < 4; corner++)
+                {
+                    var local = box.Center + new Vector3(box.Size.X * ((corner & 1) - 0.5f), box.Size.Y * ((corner >> 1) - 0.5f), 0f);
+                    var p = Vector3.Transform(Vector3.Transform(local, box.GameObject.LocalToWorld), toLock);
+                    coverMin = Vector3.Min(coverMin, new Vector3(p.X, p.Y, coverMin.Z));
+                    coverMax = Vector3.Max(coverMax, new Vector3(p.X, p.Y, coverMax.Z));
+                }
+            }
+            cover.Center = (coverMin + coverMax) * 0.5f;
+            cover.Size = coverMax - coverMin;
+        }
+    }
+
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>Shows what was bought: bought plates appear, bought locks go.</summary>

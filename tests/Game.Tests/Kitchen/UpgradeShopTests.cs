@@ -180,6 +180,70 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         }
     }
 
+    /// <summary>The holder a lock keeps locked: plate, grill item, fries tray or soup place, glass slot.</summary>
+    private GameObject HolderOf(HolderKind kind, int number) => kind switch
+    {
+        HolderKind.Plate => Counter.Plate[number - 1],
+        HolderKind.Grill => Counter.Grill[number - 1],
+        HolderKind.Drink => Counter.Drink[number - 1].Parent!,
+        _ => Runtime.Find("Tray" + number) ?? Find("Soup" + number),
+    };
+
+    /// <summary>
+    /// No tap reaches a locked holder around its padlock: wherever the holder takes a touch, its
+    /// padlock takes it instead. Every lock of every counter kitchen, each alone (every other upgrade
+    /// bought, so no neighbour's padlock helps), sampled over its holder's whole touch area.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void Every_locked_holder_is_covered_whole_by_its_padlock(string scene)
+    {
+        _scene = scene;
+        var locks = new List<(string Key, HolderKind Kind, int Number)>();
+        foreach (var kind in Enum.GetValues<HolderKind>())
+            for (var n = Game.Kitchen.FreeHolders(kind) + 1; n <= 6; n++)
+                locks.Add((StoredKeys.Upgrade(kind, n, Kitchen), kind, n));
+        Open(scene, 0);
+        locks.RemoveAll(l => Runtime.Find(l.Key) == null);
+        Assert.True(locks.Count >= 8, $"only {locks.Count} locks found");
+
+        foreach (var (key, kind, n) in locks)
+        {
+            foreach (var other in locks) Runtime.Store.SetInt(other.Key, other.Key == key ? 0 : 1);
+            Open(scene, 0);
+            var padlock = Find(key);
+            var holder = HolderOf(kind, n);
+            var box = holder.GetComponent<BoxCollider>()!;
+            for (var i = 0; i <= 8; i++)
+                for (var j = 0; j <= 8; j++)
+                {
+                    var local = box.Center + new Vector3(box.Size.X * (i / 8f - 0.5f) * 0.98f, box.Size.Y * (j / 8f - 0.5f) * 0.98f, 0);
+                    var screen = Runtime.MainCamera!.WorldToScreenPoint(Vector3.Transform(local, holder.LocalToWorld));
+                    var ray = Runtime.ScreenRay(screen);
+                    if (!box.Raycast(ray, float.PositiveInfinity, out _)) continue; // a holder hidden while locked takes no touch
+                    Assert.True(Runtime.NearestHit(ray, out var hit) && hit.GameObject == padlock,
+                        $"{key}: a tap at {screen} reaches {(Runtime.NearestHit(ray, out var h) ? h.GameObject.Path : "nothing")}, not the padlock");
+                }
+        }
+    }
+
+    [Fact]
+    public void A_tap_above_the_third_glasss_padlock_serves_nothing_and_opens_its_popup()
+    {
+        Open("Burger", 5000);
+        WaitForCustomer("Character1");
+        SetOrder("Character1", "burger-beef", "fries", GlassMachine.FullGlass);
+        Assert.True(GlassReady(3), "the unbought third glass looks full");
+        var slot = Find("GlassSlot3");
+        var top = slot.GetComponent<BoxCollider>()!.Size.Y * slot.LocalToWorld.M22 * 0.45f;
+        Host.TapAt(Runtime.MainCamera!.WorldToScreenPoint(slot.Position + new Vector3(0, top, 0)));
+        Run(0.8f);
+
+        Assert.Equal(GlassMachine.FullGlass, OrderPlace("Character1", 2));
+        Assert.True(Shows(Popup("Drink3Lock").Name), "the padlock took the tap");
+        Assert.Equal(0, Runtime.Store.GetInt("Drink3Lock"));
+    }
+
     [Fact]
     public void The_close_button_closes_the_popup_and_buys_nothing()
     {
