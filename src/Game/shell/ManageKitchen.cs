@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 
@@ -10,16 +11,16 @@ namespace LittleDiner.Game;
 /// <summary>
 /// The kitchen shop: the pizza, donut and fish kitchens as pictures, each with a price tag. A
 /// picture is usable once its kitchen was bought or freed by the previous kitchen's last level.
-/// A purchase takes the coins and hides the tag at once; the picture itself turns usable the next
-/// time the screen starts. A usable picture's bobbing play arrow opens that kitchen's level board.
+/// A purchase takes the coins, hides the tag and opens the picture at once, with sparkles over it
+/// and a happy sound. A usable picture's bobbing play arrow opens that kitchen's level board.
 /// </summary>
 public sealed class ManageKitchen : Component
 {
     public const string CoinLabel = "TEXT";
     public const string SelectionScene = "SelectionBurger";
 
-    /// <summary>An arrow at the back button, shown after a purchase: the kitchen is played from the kitchen choice.</summary>
-    public GameObject? BackHint;
+    /// <summary>The sparkles thrown over a picture just bought, and the happy sound that goes with them.</summary>
+    public const string BoughtSparkles = "p_bought", BoughtSound = "s_match";
 
     /// <summary>The kitchens on sale, as their pictures stand on the screen.</summary>
     private static readonly Kitchen[] OnSale = { Kitchens.Pizza, Kitchens.Donut, Kitchens.Fish };
@@ -66,8 +67,19 @@ public sealed class ManageKitchen : Component
         Store.SetInt(StoredKeys.Coin, coins - price);
         ShowCoins();
         Store.SetInt(PriceTag(kitchen), 1);
-        if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
-        BackHint?.SetActive(true);
+        ShowUnlocked(kitchen);
+        Celebrate(kitchen);
+    }
+
+    /// <summary>The child sees at once what the coins bought: sparkles burst over the picture, with a happy sound.</summary>
+    private void Celebrate(Kitchen kitchen)
+    {
+        if (Find(kitchen.Scene) is { } picture && Find(BoughtSparkles) is { } sparkles)
+        {
+            sparkles.Position = new Vector3(picture.Position.X, picture.Position.Y, sparkles.Position.Z);
+            sparkles.GetComponent<ParticleEmitter>()?.Play();
+        }
+        StationMotions.PlaySound(Runtime, BoughtSound);
     }
 
     /// <summary>The price tag's name is also the key under which the purchase is kept.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.Ads;
@@ -77,25 +78,39 @@ public sealed class KitchenPurchaseTests : AdsTest
     [InlineData("1000", 1000, 0)]
     [InlineData("2000", 2500, 500)]
     [InlineData("3000", 3000, 0)]
-    public void Enough_coins_buy_the_kitchen_hide_its_tag_and_leave_the_picture_locked_until_the_screen_starts_again(string tag, int coins, int left)
+    public void Enough_coins_buy_the_kitchen_and_its_picture_opens_at_once_with_a_celebration(string tag, int coins, int left)
     {
         Runtime.Store.SetInt("coin", coins);
         OpenShop();
         var picture = Pictures[Array.IndexOf(Tags, tag)];
-        Assert.Null(Runtime.Find("BackHint"));
+        Runtime.Audio.ClearHistory();
         TapCard(tag);
-        Assert.NotNull(Runtime.Find("BackHint"));   // an arrow at the way back to the kitchen choice
         Assert.Equal(left, Runtime.Store.GetInt("coin"));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Host.TextOf("TEXT"));
         Assert.Equal(1, Runtime.Store.GetInt(tag));
         Assert.False(TagShown(tag));
-        Assert.False(ShownUsable(picture));
+        Assert.True(ShownUsable(picture));
+        foreach (var other in Pictures.Where(p => p != picture)) Assert.False(ShownUsable(other));
+
+        // A small celebration over the picture just bought: sparkles and a happy sound.
+        Assert.Contains(ManageKitchen.BoughtSound, Runtime.Audio.History);
+        var sparkles = Get<ParticleEmitter>(ManageKitchen.BoughtSparkles);
+        Assert.True(sparkles.AliveCount > 0, "no sparkles");
+        Assert.True(Vector2.Distance(ToXY(Find(ManageKitchen.BoughtSparkles).Position), ToXY(Find(picture).Position)) < 1.5f, "the sparkles are not over the picture");
+
+        // Its play arrow works at once: the kitchen choice with this kitchen's levels.
+        Host.Tap(Find(picture).GetChild(0));
+        Run(0.6f);
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
+        Assert.Equal(picture, GameManager3.Instance.SceneName);
 
         Load("ManageKitchen");
         Frame();
         Assert.True(ShownUsable(picture));
         Assert.False(TagShown(tag));
     }
+
+    private static Vector2 ToXY(Vector3 v) => new(v.X, v.Y);
 
     [Theory]
     [InlineData("1000", 999)]
@@ -106,7 +121,6 @@ public sealed class KitchenPurchaseTests : AdsTest
         Runtime.Store.SetInt("coin", coins);
         OpenShop();
         TapCard(tag);
-        Assert.Null(Runtime.Find("BackHint"));
         Assert.Equal(coins, Runtime.Store.GetInt("coin"));
         Assert.Equal(0, Runtime.Store.GetInt(tag));
         Assert.True(TagShown(tag));
