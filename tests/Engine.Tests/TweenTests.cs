@@ -154,6 +154,48 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(stillRunning, _rt.Tweens.IsTweening(_obj));
     }
 
+    // Scale tweens of an item on a plate as the kitchens start them; the goal told at every frame
+    // must be the scale the item is left at when they have all run.
+    [Theory]
+    [InlineData("pop-in")]
+    [InlineData("pop-in, then a shrink waiting in a chain")]
+    [InlineData("a long grow, then a short shrink")]
+    [InlineData("one axis")]
+    [InlineData("ping-pong twice")]
+    public void TheScaleGoalIsTheScaleTheTweensLeave(string tweens)
+    {
+        switch (tweens)
+        {
+            case "pop-in":
+                _obj.ScaleTo(new Vector3(1.5f), 0.2f).SetEase(Ease.OutBack);
+                break;
+            case "pop-in, then a shrink waiting in a chain":
+                _obj.ScaleTo(new Vector3(1.5f), 0.2f);
+                _obj.Sequence().AppendInterval(0.43f).Append(_obj.ScaleXY(0, 0, 0f));
+                break;
+            case "a long grow, then a short shrink":
+                _obj.ScaleTo(new Vector3(2f), 1f);
+                _obj.ScaleTo(Vector3.Zero, 0.1f);
+                break;
+            case "one axis":
+                _obj.LocalScale = new Vector3(0, 0.5f, 1f);
+                _obj.ScaleX(1.2f, 0.3f).SetDelay(0.1f);
+                break;
+            default:
+                _obj.LocalScale = Vector3.One;
+                _obj.ScaleTo(new Vector3(2f), 0.2f).SetLoops(2, LoopType.PingPong);
+                break;
+        }
+        var told = new List<Vector3>();
+        while (_rt.Tweens.TryGetScaleGoal(_obj, out var goal))
+        {
+            told.Add(goal);
+            Seconds(1f / 60);
+        }
+        Assert.NotEmpty(told);
+        foreach (var goal in told) Near(_obj.LocalScale, goal);
+    }
+
     [Fact]
     public void SpeedBasedLegLastsItsDistanceOverTheSpeed()
     {

@@ -44,6 +44,38 @@ public sealed class TweenRunner
         return false;
     }
 
+    /// <summary>
+    /// The scale the object is left at once its scale tweens (running, or waiting for their delay)
+    /// have run: on each axis, the value of the tween driving it that ends last; false when none
+    /// drives its scale. An object popping in from nothing is thus known to be on its way to showing.
+    /// </summary>
+    public bool TryGetScaleGoal(GameObject target, out System.Numerics.Vector3 goal)
+    {
+        var now = target.LocalScale;
+        goal = now;
+        var found = false;
+        Span<double> lastEnd = stackalloc double[3] { double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity };
+        foreach (var t in _tweens)
+        {
+            if (!t.IsActive || t.Target != target || t.Property != TweenProperty.Scale) continue;
+            var end = t.Loops < 0 ? double.PositiveInfinity
+                : (t.Started ? 0 : t.Delay - t.DelayElapsed) + t.Duration * (t.Loops - t.CompletedLoops) - t.Elapsed;
+            // A ping-pong played an even number of times ends where it began; a relative tween not
+            // yet started adds to the scale now.
+            var to = t.LoopKind == LoopType.PingPong && t.Loops % 2 == 0 ? (t.Started ? t.From : new System.Numerics.Vector4(now, 0))
+                : t.Relative && !t.Started ? t.To + new System.Numerics.Vector4(now, 0) : t.To;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                // Of two ending together the later one writes last.
+                if ((t.Axes & (1 << axis)) == 0 || end < lastEnd[axis]) continue;
+                lastEnd[axis] = end;
+                goal[axis] = to[axis];
+                found = true;
+            }
+        }
+        return found;
+    }
+
     public bool IsTweening(GameObject target)
     {
         foreach (var t in _tweens)

@@ -148,22 +148,22 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     public bool Owns(HolderKind kind, int index) =>
         Kitchen?.Owns(kind, index, Store) ?? index < Kitchen.FreeHolders(kind);
 
-    /// <summary>The first free grill (item at scale 0) that the kitchen owns, or null.</summary>
+    /// <summary>The first free grill (nothing on it, nothing on its way) that the kitchen owns, or null.</summary>
     public GameObject? FreeGrill()
     {
         for (var i = 0; i < Grill.Count; i++)
-            if (Grill[i].LocalScale.X <= 0 && Owns(HolderKind.Grill, i)) return Grill[i];
+            if (!StationMotions.IsTaken(Grill[i]) && Owns(HolderKind.Grill, i)) return Grill[i];
         return null;
     }
 
     /// <summary>
-    /// The first plate whose item is empty (scale 0) that the kitchen owns, or null: then the bun
-    /// button that asked has nowhere to put its bun and shakes its head.
+    /// The first empty plate (nothing on it, nothing on its way) that the kitchen owns, or null: then
+    /// the bun button that asked has nowhere to put its bun and shakes its head.
     /// </summary>
     public GameObject? EmptyPlate()
     {
         for (var i = 0; i < Plate.Count; i++)
-            if (Plate[i].ChildCount > 0 && Plate[i].GetChild(0).LocalScale.X <= 0 && Owns(HolderKind.Plate, i)) return Plate[i];
+            if (Plate[i].ChildCount > 0 && !StationMotions.IsTaken(Plate[i].GetChild(0)) && Owns(HolderKind.Plate, i)) return Plate[i];
         TapRefusal.NothingToDo();
         return null;
     }
@@ -220,7 +220,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             foreach (var plate in Plate)
             {
                 var item = plate.GetChild(0);
-                if (item.LocalScale.X <= 0) continue;
+                if (!StationMotions.IsTaken(item)) continue;
                 var bun = StationMotions.SpriteName(item);
                 if (bun == HotdogBun && n == CookedSausage)
                 {
@@ -236,11 +236,12 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             return false;
         }
 
-        // Everything else goes onto the first empty plate.
+        // Everything else goes onto the first empty plate. A plate whose dish is still popping in
+        // (just placed, just topped) is taken: a second quick tap must not land on that dish.
         for (var i = 0; i < Plate.Count; i++)
         {
             var item = Plate[i].GetChild(0);
-            if (item.LocalScale.X >= 1) continue;
+            if (StationMotions.IsTaken(item)) continue;
             if (!Owns(HolderKind.Plate, i)) continue;
             // The first usable empty plate ends the search, whether or not it takes the item.
             switch (kitchen.Plating)

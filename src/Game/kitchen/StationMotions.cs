@@ -19,6 +19,13 @@ public static class StationMotions
         go.ScaleTo(new Vector3(s, s, s), time).SetEase(Ease.OutBack);
 
     /// <summary>
+    /// A holder's item is taken from the moment something is sent to it: it shows, or a pop-in is
+    /// on its way to showing it. A dish still growing onto a plate must not count as an empty plate.
+    /// </summary>
+    public static bool IsTaken(GameObject item) =>
+        item.LocalScale.X > 0 || (item.Runtime!.Tweens.TryGetScaleGoal(item, out var goal) && goal.X > 0);
+
+    /// <summary>
     /// A hop on the spot: a jump tween to the object's own local position, height 0.5, one jump,
     /// 0.1 seconds. A hop asked for while the object is still in the air lands where the hop in the
     /// air lands, so quick taps never leave an item floating above its plate.

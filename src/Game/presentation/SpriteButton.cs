@@ -251,6 +251,7 @@ public sealed class SpriteButton : Component
                     case Step.Pressed:
                         b.Play(b.buttonPressedSound);
                         b.ShowSprite(b.buttonPressedSpriteId);
+                        b.RecordAsTapped();
                         // A handler that found nothing to do now is answered with a shake and a soft sound.
                         var outer = TapRefusal.BeginTap();
                         var refused = false;
@@ -312,6 +313,17 @@ public sealed class SpriteButton : Component
         public void Dispose() => End();
 
         public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// The handlers read which object was tapped from the object touched last; with a second finger
+    /// landing elsewhere before this press completed, that is another one. The press that completes
+    /// is the tap its handler answers.
+    /// </summary>
+    private void RecordAsTapped()
+    {
+        if (GetComponent<GetGameObject>() != null) GetGameObject.ClickedGameObject = GameObject;
+        if (GetComponent<GetName>() != null) GetName.ObjName = GameObject.Name;
     }
 
     private bool TryCursor(int finger, out Vector2 cursor)
