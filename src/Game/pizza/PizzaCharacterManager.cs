@@ -45,11 +45,11 @@ public sealed class PizzaCharacterManager : Component
     private static readonly (float X, float Walk)[] Slots = { (5.73f, 5f), (-7.94f, 3f), (-2.96f, 5f), (1.3f, 5f) };
     private static readonly Vector3 BubbleShown = new(0.7f, 0.7f, 0f);
     private static readonly Vector3 OrderedPizza = new(0.3f, 0.3f, 0f);
-    private const float FlyDelay = 0.2f, FlyTime = 0.5f, Landed = 0.7f;
+    private const float FlyDelay = 0.2f, FlyTime = 0.5f, Landed = 0.7f, BackHome = 1.2f;
 
-    // Plates on their way to a customer: until the plate is back and empty, a second tap must not
-    // serve the same pizza again.
-    private readonly HashSet<GameObject> _flying = new(3);
+    // Plates, fries portions and glasses on their way to a customer: an item in flight serves once,
+    // so until it is back on its place a second tap on it serves nobody.
+    private readonly HashSet<GameObject> _flying = new(8);
 
     // Fries and drink orders a portion or glass is on its way to: a second one tapped before the
     // first lands goes to the next customer who wants it, not to the same order again.
@@ -188,8 +188,14 @@ public sealed class PizzaCharacterManager : Component
         item.GetChild(0).LocalScale = Vector3.Zero;
         for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
         if (Find(HomeName(plate)) is { } home) plate.MoveTo(home.Position, 0f).SetDelay(Landed);
-        _flying.Add(plate);
-        StartRoutine(Runtime.Scheduler.After(Landed, static s => s.Customers._flying.Remove(s.Plate), (Customers: this, Plate: plate)));
+        InFlightUntil(plate, Landed);
+    }
+
+    /// <summary>The item flies until it is back on its place, that many seconds from now.</summary>
+    private void InFlightUntil(GameObject item, float seconds)
+    {
+        _flying.Add(item);
+        StartRoutine(Runtime.Scheduler.After(seconds, static s => s.Customers._flying.Remove(s.Item), (Customers: this, Item: item)));
     }
 
     /// <summary>The served pizza order turns into the "done" picture once the plate has arrived.</summary>
@@ -230,7 +236,7 @@ public sealed class PizzaCharacterManager : Component
     private void Deliver(int k, bool drink)
     {
         var tapped = Find(GetName.ObjName);
-        if (tapped == null) return;
+        if (tapped == null || _flying.Contains(tapped)) return;
         var wanted = StationMotions.SpriteName(tapped);
         GameObject? item = null;
         foreach (var c in Characters)
@@ -245,8 +251,9 @@ public sealed class PizzaCharacterManager : Component
 
         tapped.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
         tapped.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
-        if (drink) tapped.ScaleTo(Vector3.One, 0f).SetDelay(1.2f);
-        if (Find(HomeName(tapped)) is { } home) tapped.LocalMoveTo(home.LocalPosition, 0f).SetDelay(1.2f);
+        if (drink) tapped.ScaleTo(Vector3.One, 0f).SetDelay(BackHome);
+        if (Find(HomeName(tapped)) is { } home) tapped.LocalMoveTo(home.LocalPosition, 0f).SetDelay(BackHome);
+        InFlightUntil(tapped, BackHome);
         if (drink)
         {
             Kitchen?.Glass();

@@ -235,6 +235,8 @@ public sealed class PizzaKitchenManager : Component
         else if (ovens.ChildCount > 2 && IsEmpty(ovens.GetChild(2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) i = 2;
 
         var pizza = ovens.GetChild(i);
+        // The emptying still to come of the pizza that left this oven just now must not hide this one.
+        Runtime.Tweens.KillTweensOf(pizza);
         pizza.LocalScale = OvenPizzaScale;
         SetTouch(pizza, false);
         _bakes[pizza] = _bakes.GetValueOrDefault(pizza) + 1;
@@ -318,20 +320,19 @@ public sealed class PizzaKitchenManager : Component
     public void PlateBtn3() => ToPlate(2);
 
     /// <summary>
-    /// Moves a baked pizza to plate 1, else plate 2 or 3 when their oven is unlocked (the plates'
-    /// own covers do not decide this). The oven stops taking taps at once: the pizza is on its
-    /// way, and a second tap in the 0.2 seconds before the oven empties must not plate it twice.
+    /// Moves a baked pizza to plate 1, else plate 2 or 3 when their oven is unlocked and the child
+    /// can tap the plate (a plate still under its video badge would hide the pizza). The oven stops
+    /// taking taps at once: the pizza is on its way, and a second tap in the 0.2 seconds before the
+    /// oven empties must not plate it twice.
     /// </summary>
     private void ToPlate(int oven)
     {
         var source = Find("Owen") is { } ovens && ovens.ChildCount > oven ? ovens.GetChild(oven) : null;
         var plates = Find("Plate");
         if (source == null || plates == null || IsEmpty(source)) { TapRefusal.NothingToDo(); return; }
-        int p;
-        if (IsEmpty(PlatePizza(plates, 0))) p = 0;
-        else if (plates.ChildCount > 1 && IsEmpty(PlatePizza(plates, 1)) && Store.GetInt(StoredKeys.PizzaOffers.Oven2) == 1) p = 1;
-        else if (plates.ChildCount > 2 && IsEmpty(PlatePizza(plates, 2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) p = 2;
-        else { TapRefusal.NothingToDo(); return; }
+        var p = 0;
+        while (p < plates.ChildCount && p < PlateOvenKeys.Length && !TakesPizza(plates, p)) p++;
+        if (p >= plates.ChildCount || p >= PlateOvenKeys.Length) { TapRefusal.NothingToDo(); return; }
 
         var platePizza = PlatePizza(plates, p);
         for (var j = 0; j < platePizza.ChildCount; j++)
@@ -348,6 +349,15 @@ public sealed class PizzaKitchenManager : Component
     }
 
     private static GameObject PlatePizza(GameObject plates, int p) => plates.GetChild(p).GetChild(0);
+
+    // Plates 2 and 3 take pizzas once their oven is unlocked; plate 1 always does.
+    private static readonly string?[] PlateOvenKeys = { null, StoredKeys.PizzaOffers.Oven2, StoredKeys.PizzaOffers.Oven3 };
+
+    /// <summary>The plate is empty, its oven unlocked, and its button on: the child can serve from it.</summary>
+    private bool TakesPizza(GameObject plates, int p) =>
+        IsEmpty(PlatePizza(plates, p))
+        && (PlateOvenKeys[p] is not { } key || Store.GetInt(key) == 1)
+        && plates.GetChild(p).GetComponent<SpriteButton>() is { IsActiveAndEnabled: true };
 
     // ---- the fryer ----
 
