@@ -505,6 +505,52 @@ public sealed class Runtime : IDisposable
 
     public bool IsOverUi(Vector2 screen) => UiHit(screen) != null;
 
+    /// <summary>
+    /// Whether anything that takes a touch lies partly inside the screen rectangle (design pixels,
+    /// y down): a box collider of the world, or a UI button on a canvas drawn below
+    /// <paramref name="belowCanvasOrder"/>. Something shrunk to nothing takes no touch and does not count.
+    /// </summary>
+    public bool TouchAreaWithin(Vector2 min, Vector2 max, int belowCanvasOrder)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (Overlaps(c.GameObject, new Vector2(c.Center.X, c.Center.Y), new Vector2(c.Size.X, c.Size.Y), min, max)) return true;
+        }
+        for (var i = 0; i < _uiElements.Count; i++)
+        {
+            if (_uiElements[i] is not UIButton b || b.IsDestroyed || !b.IsActiveAndEnabled || !b.RaycastTarget) continue;
+            if (b.Canvas is not { } canvas || canvas.SortingOrder >= belowCanvasOrder) continue;
+            if (Overlaps(b.GameObject, Vector2.Zero, b.Size, min, max)) return true;
+        }
+        return false;
+    }
+
+    // The screen box around an object's rectangle (its corners through the world and the main camera) against a screen rectangle.
+    private bool Overlaps(GameObject o, Vector2 centre, Vector2 size, Vector2 min, Vector2 max)
+    {
+        var m = o.LocalToWorld;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = centre + new Vector2((k & 1) == 0 ? -size.X / 2 : size.X / 2, (k & 2) == 0 ? -size.Y / 2 : size.Y / 2);
+            var screen = WorldToScreen(Vector3.Transform(new Vector3(corner, 0), m));
+            lo = Vector2.Min(lo, screen);
+            hi = Vector2.Max(hi, screen);
+        }
+        if (hi.X - lo.X < 0.5f || hi.Y - lo.Y < 0.5f) return false;
+        return lo.X < max.X && min.X < hi.X && lo.Y < max.Y && min.Y < hi.Y;
+    }
+
+    /// <summary>Converts a world point to the design frame through the main camera (the inverse of <see cref="ScreenToWorld"/>).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        if (MainCamera is { } cam) return cam.WorldToScreenPoint(world);
+        var k = 10f / Camera.ScreenHeight;
+        return new Vector2(world.X / k + Camera.ScreenWidth / 2, Camera.ScreenHeight / 2 - world.Y / k);
+    }
+
     /// <summary>Whether the window has the player's attention (focused and not minimised); the window sets it each frame.</summary>
     public bool Focused { get; set; } = true;
 

@@ -11,14 +11,21 @@ namespace LittleDiner.Game;
 /// scene loads: banners, the covering interstitial, the rewarded video with its countdown, the
 /// consent dialog and the one-button alert. Built from engine UI objects, so it runs the same
 /// with or without a window. Countdowns run on real time, so a paused game does not stop them.
+/// Banners stand on a canvas of their own below the grown-ups' gate (whose cover dims them), and
+/// a banner is drawn only while nothing that takes a touch lies under it.
 /// </summary>
 public sealed class DesktopAdsOverlay : Component
 {
     public const string RootName = "AdsOverlay";
     public const int CanvasOrder = 1000;
+    public const string BannersRootName = "AdsBanners";
+    /// <summary>Above every scene's canvas, below the grown-ups' gate.</summary>
+    public const int BannersCanvasOrder = ParentalGate.CanvasOrder - 50;
     public static readonly Vector2 BannerSize = new(468, 64);
 
     private readonly Dictionary<string, GameObject> _banners = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _bannersShown = new(StringComparer.Ordinal);
+    private GameObject? _bannersRoot;
     private GameObject? _interstitial;
     private GameObject? _rewarded;
     private GameObject? _consent;
@@ -45,6 +52,9 @@ public sealed class DesktopAdsOverlay : Component
     public bool IsShowingAlert => _alert is { ActiveSelf: true };
     public GameObject? BannerOf(string adUnit) => _banners.GetValueOrDefault(adUnit);
 
+    /// <summary>Whether the unit's banner is asked to be shown (it is drawn only where it covers nothing a player touches).</summary>
+    public bool IsBannerShown(string adUnit) => _bannersShown.Contains(adUnit);
+
     // ---- banners ----
 
     /// <summary>Creates the unit's banner at the position (moving it there if it exists) and shows it.</summary>
@@ -52,7 +62,7 @@ public sealed class DesktopAdsOverlay : Component
     {
         if (!_banners.TryGetValue(adUnit, out var banner))
         {
-            banner = Image(GameObject, "Banner " + adUnit, "panel", BannerSize, Vector2.Zero, 10);
+            banner = Image(BannersRoot(), "Banner " + adUnit, "panel", BannerSize, Vector2.Zero, 10);
             // A stand-in banner never takes a press meant for the game below it.
             banner.GetComponent<UIImage>()!.RaycastTarget = false;
             Image(banner, "Icon", "logo", new Vector2(110, 52), new Vector2(-165, 0), 11).GetComponent<UIImage>()!.RaycastTarget = false;
@@ -60,19 +70,47 @@ public sealed class DesktopAdsOverlay : Component
             _banners[adUnit] = banner;
         }
         banner.LocalPosition = new Vector3(BannerCentre(position), 0);
-        banner.SetActive(true);
+        _bannersShown.Add(adUnit);
+        KeepClear(banner, shown: true);
     }
 
     public void SetBannerShown(string adUnit, bool shown)
     {
-        if (_banners.TryGetValue(adUnit, out var banner)) banner.SetActive(shown);
+        if (!_banners.TryGetValue(adUnit, out var banner)) return;
+        if (shown) _bannersShown.Add(adUnit);
+        else _bannersShown.Remove(adUnit);
+        KeepClear(banner, shown);
     }
 
     public void RemoveBanner(string adUnit)
     {
+        _bannersShown.Remove(adUnit);
         if (!_banners.Remove(adUnit, out var banner)) return;
         banner.SetActive(false);
         Runtime.Destroy(banner);
+    }
+
+    // A banner never hides a button or a touch area of the screen below it: it stands aside
+    // (hidden) while one is there, and comes back when the screen has room for it.
+    private void KeepClear(GameObject banner, bool shown)
+    {
+        var centre = new Vector2(banner.LocalPosition.X + 640, 360 - banner.LocalPosition.Y);
+        var clear = shown && !Runtime.TouchAreaWithin(centre - BannerSize / 2, centre + BannerSize / 2, BannersCanvasOrder);
+        if (banner.ActiveSelf != clear) banner.SetActive(clear);
+    }
+
+    private GameObject BannersRoot()
+    {
+        if (_bannersRoot is { IsDestroyed: false }) return _bannersRoot;
+        _bannersRoot = Runtime.CreateObject(BannersRootName);
+        Runtime.DontDestroyOnLoad(_bannersRoot);
+        _bannersRoot.AddComponent<Canvas>().SortingOrder = BannersCanvasOrder;
+        return _bannersRoot;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bannersRoot is { IsDestroyed: false } root) Runtime.Destroy(root);
     }
 
     /// <summary>The banner's centre on the canvas (pixels, origin at the centre, y up), a small margin from the edges.</summary>
@@ -165,6 +203,7 @@ public sealed class DesktopAdsOverlay : Component
             _heldTimeScale = Time.TimeScale;
             Time.TimeScale = 0;
         }
+        foreach (var (unit, banner) in _banners) KeepClear(banner, _bannersShown.Contains(unit));
     }
 
     private void HoldGame()

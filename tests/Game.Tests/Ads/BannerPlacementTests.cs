@@ -10,15 +10,90 @@ namespace LittleDiner.Game.Tests.Ads;
 /// <summary>Where the desktop banner stands on the road: never over an order bubble or anything a child taps.</summary>
 public sealed class BannerPlacementTests : GameTest
 {
-    private List<ScreenBox> ShownBanners()
+    private List<GameObject> ShownBannerObjects()
     {
-        var overlay = Runtime.Find(DesktopAdsOverlay.RootName);
-        var boxes = new List<ScreenBox>();
-        if (overlay == null) return boxes;
-        foreach (var child in overlay.Children)
-            if (child.Name.StartsWith("Banner ", StringComparison.Ordinal) && child.ActiveInHierarchy)
-                boxes.Add(CanvasBox(child, DesktopAdsOverlay.BannerSize));
-        return boxes;
+        var shown = new List<GameObject>();
+        foreach (var root in Runtime.PersistentRoots)
+            foreach (var child in root.Children)
+                if (child.Name.StartsWith("Banner ", StringComparison.Ordinal) && child.ActiveInHierarchy)
+                    shown.Add(child);
+        return shown;
+    }
+
+    private List<ScreenBox> ShownBanners() => ShownBannerObjects().Select(b => CanvasBox(b, DesktopAdsOverlay.BannerSize)).ToList();
+
+    /// <summary>Everything of the screen a child or grown-up can touch that is drawn below the banners: UI buttons and the world's touch areas.</summary>
+    private List<(string Name, ScreenBox Box)> TouchAreasBelow(GameObject banner)
+    {
+        var bannerCanvas = banner.GetComponentInParent<Canvas>()!.SortingOrder;
+        var areas = new List<(string, ScreenBox)>();
+        var buttons = new List<UIButton>();
+        Runtime.FindObjectsOfType(buttons);
+        foreach (var b in buttons.Where(b => b.IsActiveAndEnabled && b.GameObject.ActiveInHierarchy && b.Canvas is { } c && c.SortingOrder < bannerCanvas))
+            areas.Add((b.GameObject.Path, ScreenBox.OfCanvas(b.GameObject, b.Size)));
+        var boxes = new List<BoxCollider>();
+        Runtime.FindObjectsOfType(boxes);
+        foreach (var b in boxes.Where(b => b.IsActiveAndEnabled && b.GameObject.ActiveInHierarchy && b.GameObject.LocalScale.X > 0))
+            areas.Add((b.GameObject.Path, ScreenBox.Of(Host, b.GameObject, new Vector2(b.Size.X, b.Size.Y))));
+        return areas;
+    }
+
+    private void AssertNothingUnderTheBanner(string screen)
+    {
+        foreach (var banner in ShownBannerObjects())
+        {
+            var box = CanvasBox(banner, DesktopAdsOverlay.BannerSize);
+            foreach (var (name, area) in TouchAreasBelow(banner))
+                Assert.False(box.Overlaps(area), $"{screen}: the banner {box} covers {name} {area}");
+        }
+    }
+
+    [Fact]
+    public void No_screen_shows_the_banner_over_a_button_or_a_touch_area_and_the_menu_and_kitchen_choice_still_show_it()
+    {
+        Runtime.Store.SetInt("consent", Splash.Declined);
+        Load("Splash");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 6));
+        Frame();
+        Assert.Single(ShownBanners());
+
+        foreach (var scene in Directory.GetFiles(Path.Combine(AssetsDir, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension).Order())
+        {
+            Load("MainMenu"); // the banner is put up here, and every other screen is reached from it
+            Frame();
+            GameManager3.Instance.SceneName = "Burger";
+            GameManager3.Instance.name = "1";
+            Load(scene!);
+            Run(1.5f);
+            AssertNothingUnderTheBanner(scene!);
+            if (scene is "MainMenu" or "SelectionBurger") Assert.Single(ShownBanners());
+        }
+
+        // The kitchen choice with a level board open, and the grown-ups' corner behind the gate.
+        Load("SelectionBurger");
+        Frame();
+        Tap("BurgerBtn");
+        Run(1.5f);
+        AssertNothingUnderTheBanner("the burger kitchen's level board");
+        Load("GrownUps");
+        Frame();
+        AssertNothingUnderTheBanner("the grown-ups' corner");
+        Assert.False(ShownBanners().Any(b => b.Overlaps(ScreenBox.OfCanvas(Find("CornerHome")))), "the banner covers the corner's only way back");
+    }
+
+    [Fact]
+    public void The_grown_ups_gate_is_drawn_over_the_banner_so_its_cover_dims_it()
+    {
+        Runtime.Store.SetInt("consent", Splash.Declined);
+        Load("Splash");
+        Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 6));
+        Frame();
+        Tap("GrownUpsButton");
+        var banner = Assert.Single(ShownBannerObjects());
+        var cover = Find("GateCover");
+        Assert.True(cover.ActiveInHierarchy);
+        Assert.True(banner.GetComponentInParent<Canvas>()!.SortingOrder < cover.GetComponentInParent<Canvas>()!.SortingOrder,
+            "the banner is drawn above the gate's dark cover");
     }
 
     // The canvas is laid out in design pixels with the origin at the centre and y up.

@@ -154,7 +154,6 @@ public sealed class DesktopAdsSdkTests : GameTest
     [Theory]
     [InlineData(BannerPosition.TopLeft, -400, 322)]
     [InlineData(BannerPosition.TopCenter, 0, 322)]
-    [InlineData(BannerPosition.Centered, 0, 0)]
     [InlineData(BannerPosition.BottomRight, 400, -322)]
     public void Banners_sit_at_their_position_and_let_presses_through(BannerPosition position, float x, float y)
     {
@@ -168,6 +167,28 @@ public sealed class DesktopAdsSdkTests : GameTest
         Assert.InRange(MathF.Abs(x) + DesktopAdsOverlay.BannerSize.X / 2, 0, 640);
         Assert.InRange(MathF.Abs(y) + DesktopAdsOverlay.BannerSize.Y / 2, 0, 360);
         Assert.Null(Runtime.UiHit(new Vector2(640 + x, 360 - y)));
+    }
+
+    [Fact]
+    public void A_banner_over_a_touch_area_stands_aside_until_the_screen_has_room_for_it()
+    {
+        var sdk = StartSdk();
+        sdk.CreateBanner("b1", BannerPosition.Centered); // right over the world button
+        var banner = sdk.Overlay.BannerOf("b1")!;
+        var below = Find("Below");
+        Assert.False(banner.ActiveSelf);
+        Assert.True(sdk.Overlay.IsBannerShown("b1"));
+        below.SetActive(false);
+        Frame();
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal(0, banner.LocalPosition.Y, 0.5f);
+        below.SetActive(true);
+        Frame();
+        Assert.False(banner.ActiveSelf);
+        sdk.HideBanner("b1");
+        below.SetActive(false);
+        Frame();
+        Assert.False(banner.ActiveSelf); // hidden because it was asked to be
     }
 
     [Fact]
