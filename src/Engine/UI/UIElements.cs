@@ -98,6 +98,10 @@ public sealed class UIButton : UIElement
     /// <summary>A press that began on this button is still held (press-and-hold controls read it).</summary>
     public bool IsPressed => Pressed;
 
+    /// <summary>A press that began on this button is still held, and the pointer has not slid off it onto something else.</summary>
+    public bool IsPressedInside =>
+        Pressed && Runtime.UiHit(Runtime.Input.MousePosition) is { } over && over.GameObject.GetComponentInParent<UIButton>() == this;
+
     internal void PressBegan()
     {
         Pressed = true;

@@ -89,7 +89,8 @@ public sealed class ParentalGate : Component
     {
         if (!IsOpen) return;
         var right = _choices[Array.IndexOf(_numbers, Answer)];
-        if (!right.IsPressed)
+        // Only a hold on the tile counts: a finger slid off it onto the card starts again.
+        if (!right.IsPressedInside)
         {
             _held = 0;
             _ring!.FillAmount = 0;
@@ -115,6 +116,10 @@ public sealed class ParentalGate : Component
         _hint!.Text = "Keep holding until the ring is full";
     }
 
+    private const float TileSize = 150, TileSpacing = 190, RingSize = 182;
+
+    private static Vector2 TileAt(int i) => new((i - (ChoiceCount - 1) / 2f) * TileSpacing, -40);
+
     private void Build()
     {
         if (_card != null) return;
@@ -125,11 +130,12 @@ public sealed class ParentalGate : Component
         for (var i = 0; i < ChoiceCount; i++)
         {
             var index = i;
-            var at = new Vector2(-270 + 180 * i, -40);
-            _choices[i] = UiBuilder.Button(_card, "GateChoice" + (i + 1), "1", new Vector2(150, 150), at, 4, () => Chosen(index))
+            _choices[i] = UiBuilder.Button(_card, "GateChoice" + (i + 1), "1", new Vector2(TileSize, TileSize), TileAt(i), 4, () => Chosen(index))
                 .GetComponent<UIButton>()!;
         }
-        var ring = UiBuilder.Picture(_card, "GateRing", "clock_ring", new Vector2(190, 190), new Vector2(-270, -40), 5);
+        // The ring is a frame round the held tile, drawn beneath it so the number stays in sight,
+        // and small enough to leave the neighbouring tiles clear.
+        var ring = UiBuilder.Picture(_card, "GateRing", "hold_ring", new Vector2(RingSize, RingSize), TileAt(0), 3);
         _ring = ring.GetComponent<UIImage>()!;
         _ring.FillMethod = FillMethod.Radial360;
         _ring.FillAmount = 0;

@@ -51,6 +51,48 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
+    public void The_ring_goes_round_the_held_tile_without_hiding_its_number_or_touching_the_other_tiles()
+    {
+        OpenGate();
+        var right = Find(TileOf(Gate.Answer));
+        Host.PointerDown(ScreenPointOf(right.Name));
+        Run(1);
+        var ring = Find("GateRing");
+        var image = ring.GetComponent<Engine.UI.UIImage>()!;
+        Assert.InRange(image.FillAmount, 0.2f, 0.5f);
+        // Drawn beneath the tile on the same card, so nothing of it covers the number.
+        Assert.Same(right.Parent, ring.Parent);
+        Assert.True(image.SortingOrder < right.GetComponent<Engine.UI.UIImage>()!.SortingOrder, "the ring is drawn over the tile");
+        var ringBox = ScreenBox.OfCanvas(ring);
+        var tileBox = ScreenBox.OfCanvas(right);
+        Assert.True(ringBox.Left < tileBox.Left && ringBox.Right > tileBox.Right && ringBox.Top < tileBox.Top && ringBox.Bottom > tileBox.Bottom,
+            $"the ring {ringBox} does not go round the tile {tileBox}");
+        for (var i = 1; i <= ParentalGate.ChoiceCount; i++)
+            if ("GateChoice" + i != right.Name)
+                Assert.False(ringBox.Overlaps(ScreenBox.OfCanvas(Find("GateChoice" + i))), $"the ring covers GateChoice{i}");
+        Host.PointerUp(ScreenPointOf(right.Name));
+    }
+
+    [Fact]
+    public void Only_a_hold_on_the_tile_counts_a_finger_slid_off_onto_the_card_opens_nothing()
+    {
+        OpenGate();
+        var right = ScreenPointOf(TileOf(Gate.Answer));
+        Host.PointerDown(right);
+        Run(0.5f);
+        var off = right + new System.Numerics.Vector2(0, 140); // below the tiles, on the card
+        Host.PointerMove(off);
+        Run(ParentalGate.HoldSeconds + 0.5f);
+        Assert.True(Gate.IsOpen);
+        Assert.Equal(0, Gate.Held);
+        Assert.Empty(WebOpener.Opened);
+        Host.PointerUp(off);
+        Assert.True(Gate.IsOpen); // let go off the tile: no answer either way
+        PassGate();
+        Assert.Single(WebOpener.Opened);
+    }
+
+    [Fact]
     public void A_wrong_tile_or_the_close_button_closes_the_gate_with_nothing_opened()
     {
         OpenGate();
