@@ -135,6 +135,23 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
+    public void The_consent_answers_are_drawn_as_equals_so_neither_is_nudged()
+    {
+        Load("Splash");
+        Frame();
+        var yes = Find("AcceptButton");
+        var no = Find("DeclineButton");
+        string Look(GameObject button)
+        {
+            var image = button.GetComponent<Engine.UI.UIImage>()!;
+            var label = button.FindChild("Label")!.GetComponent<Engine.UI.UIText>()!;
+            return $"{image.Sprite?.Name} {image.Size} {image.Color} {button.GetComponent<Engine.UI.UIButton>()!.Size} {button.LocalPosition.Y} "
+                + $"{label.FontSize} {label.Color} {label.Outline} {label.Size}";
+        }
+        Assert.Equal(Look(yes), Look(no));
+    }
+
+    [Fact]
     public void Yes_to_the_consent_waits_for_the_gate_and_grants_it_to_the_ads()
     {
         Load("Splash");
