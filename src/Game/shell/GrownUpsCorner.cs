@@ -22,9 +22,16 @@ public sealed class GrownUpsCorner : Component
 
     private static readonly Color4 Chosen = Color4.White, NotChosen = new(0.62f, 0.62f, 0.62f);
 
+    /// <summary>Real seconds the second reset question takes no tap, so a double click cannot answer both.</summary>
+    public const float SecondQuestionWait = 1f;
+
+    private static readonly Vector2 LeftAnswer = new(-180, -130), RightAnswer = new(180, -130);
+
     private GameObject _ui = null!;
     private GameObject _confirm = null!;
+    private UIButton _resetYes = null!, _resetNo = null!;
     private int _resetStep;
+    private double _secondAskedAt;
 
     /// <summary>0 while no reset is asked, 1 after the first question, 2 after the second.</summary>
     public int ResetStep => _resetStep;
@@ -102,6 +109,7 @@ public sealed class GrownUpsCorner : Component
     {
         Click();
         _resetStep = 1;
+        PlaceAnswers(reset: LeftAnswer, keep: RightAnswer);
         ShowConfirm("Reset all progress?", "Coins, levels, upgrades and kitchens go back to the start.");
     }
 
@@ -110,8 +118,13 @@ public sealed class GrownUpsCorner : Component
         Click();
         if (_resetStep == 1)
         {
+            // The second question swaps its answers and waits a moment: the second click of a
+            // double click lands on "Keep", and only while it takes no tap.
             _resetStep = 2;
+            _secondAskedAt = Time.RealTime;
+            PlaceAnswers(reset: RightAnswer, keep: LeftAnswer);
             ShowConfirm("Are you sure?", "This cannot be undone.");
+            Update();
             return;
         }
         if (_resetStep != 2) return;
@@ -133,6 +146,24 @@ public sealed class GrownUpsCorner : Component
     {
         foreach (var key in store.Values.Keys.ToArray())
             if (!StoredKeys.Settings.Contains(key)) store.DeleteKey(key);
+    }
+
+    private void PlaceAnswers(Vector2 reset, Vector2 keep)
+    {
+        _resetYes.GameObject.LocalPosition = new Vector3(reset, 0);
+        _resetNo.GameObject.LocalPosition = new Vector3(keep, 0);
+    }
+
+    // The second question's answers take taps once its wait is over; until then they look faded.
+    protected override void Update()
+    {
+        var ready = _resetStep != 2 || Time.RealTime - _secondAskedAt >= SecondQuestionWait;
+        if (_resetYes.Interactable == ready) return;
+        foreach (var answer in new[] { _resetYes, _resetNo })
+        {
+            answer.Interactable = ready;
+            answer.GetComponent<UIImage>()!.Color = ready ? Chosen : NotChosen;
+        }
     }
 
     // ---- the screen ----
@@ -166,8 +197,12 @@ public sealed class GrownUpsCorner : Component
         UiBuilder.Image(_confirm, "ConfirmCard", "consent_panel", new Vector2(760, 460), Vector2.Zero, 21);
         UiBuilder.Text(_confirm, "ConfirmTitle", "", 48, new Vector2(0, 110), new Vector2(700, 70), 22);
         UiBuilder.Text(_confirm, "ConfirmText", "", 30, new Vector2(0, 30), new Vector2(700, 90), 22);
-        UiBuilder.WideButton(_confirm, "ResetYes", "Reset", new Vector2(-180, -130), 23, ResetYes);
-        UiBuilder.WideButton(_confirm, "ResetNo", "Keep", new Vector2(180, -130), 23, ResetNo);
+        // "Reset" is drawn as a warning; "Keep" is the game's ordinary green.
+        var reset = UiBuilder.WideButton(_confirm, "ResetYes", "Reset", LeftAnswer, 23, ResetYes);
+        reset.GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find("btn_wide_warning");
+        reset.FindChild("Label")!.GetComponent<UIText>()!.Outline = new Color4(0.55f, 0.12f, 0.1f);
+        _resetYes = reset.GetComponent<UIButton>()!;
+        _resetNo = UiBuilder.WideButton(_confirm, "ResetNo", "Keep", RightAnswer, 23, ResetNo).GetComponent<UIButton>()!;
     }
 
     private void Refresh()

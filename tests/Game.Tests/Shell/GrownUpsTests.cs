@@ -276,6 +276,7 @@ public sealed class GrownUpsTests : AdsTest
         Tap("ResetYes");
         Assert.Equal(950, store.GetInt("coin")); // asked a second time first
         Assert.Equal("Are you sure?", Host.TextOf("ConfirmTitle"));
+        Run(GrownUpsCorner.SecondQuestionWait);
         Tap("ResetYes");
 
         Assert.Equal(0, store.GetInt("coin"));
@@ -285,6 +286,51 @@ public sealed class GrownUpsTests : AdsTest
         Assert.Equal(1, store.GetInt("pace"));
         Assert.Equal(40, store.GetInt("music_volume"));
         Assert.Null(Runtime.Find("ResetConfirm"));
+    }
+
+    [Fact]
+    public void A_double_click_on_reset_answers_only_the_first_question_and_the_second_waits_a_second_with_its_buttons_elsewhere()
+    {
+        var store = Runtime.Store;
+        store.SetInt("coin", 950);
+        store.SetInt(StoredKeys.Level(Kitchens.Burger, 4), 1);
+        OpenCorner();
+        Tap("ResetButton");
+        var first = ScreenPointOf("ResetYes");
+        var firstKeep = ScreenPointOf("ResetNo");
+
+        // Two quick clicks where "Reset" stands on the first question.
+        Host.TapAt(first);
+        Host.TapAt(first);
+        Run(0.2f);
+        Assert.Equal(950, store.GetInt("coin"));
+        Assert.True(store.HasKey("burger_4"));
+        Assert.Equal("Are you sure?", Host.TextOf("ConfirmTitle"));
+        Assert.NotEqual(first, ScreenPointOf("ResetYes"));
+        Assert.NotEqual(firstKeep, ScreenPointOf("ResetNo"));
+
+        // Its first second takes no tap at all; then "Reset" does.
+        Tap("ResetYes");
+        Assert.Equal(950, store.GetInt("coin"));
+        Run(1f);
+        Tap("ResetYes");
+        Assert.Equal(0, store.GetInt("coin"));
+        Assert.False(store.HasKey("burger_4"));
+
+        // Asked again later, the first question has its buttons back where they were.
+        Tap("ResetButton");
+        Assert.Equal(first, ScreenPointOf("ResetYes"));
+    }
+
+    [Fact]
+    public void Reset_is_drawn_as_a_warning_unlike_keep()
+    {
+        OpenCorner();
+        Tap("ResetButton");
+        var reset = Find("ResetYes").GetComponent<Engine.UI.UIImage>()!;
+        var keep = Find("ResetNo").GetComponent<Engine.UI.UIImage>()!;
+        Assert.NotEqual(keep.Sprite?.Name, reset.Sprite?.Name);
+        Assert.Equal("btn_wide_warning", reset.Sprite?.Name);
     }
 
     [Fact]
