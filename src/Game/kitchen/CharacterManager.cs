@@ -187,14 +187,25 @@ public sealed class CharacterManager : Component
 
     private int BeginVisit(GameObject customer)
     {
-        if (_visitRoutines.TryGetValue(customer, out var routines))
-        {
-            foreach (var r in routines) StopRoutine(r);
-            routines.Clear();
-        }
-        else _visitRoutines[customer] = new List<Routine>(2);
+        if (!StopVisitRoutines(customer)) _visitRoutines[customer] = new List<Routine>(2);
         _sentAway.Remove(customer);
         return _visitOf[customer] = ++_visits;
+    }
+
+    /// <summary>A content customer: its face stops growing impatient and smiles as it walks off.</summary>
+    private void WalkOffSmiling(GameObject customer)
+    {
+        StopVisitRoutines(customer);
+        if (Seat(customer.Name).Faces is { Count: > 0 } faces) StationMotions.SetSprite(Face(customer), faces[0]);
+    }
+
+    /// <summary>Stops the visit's bar and face routines; false when the customer has no list of them yet.</summary>
+    private bool StopVisitRoutines(GameObject customer)
+    {
+        if (!_visitRoutines.TryGetValue(customer, out var routines)) return false;
+        foreach (var r in routines) StopRoutine(r);
+        routines.Clear();
+        return true;
     }
 
     private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
@@ -353,6 +364,7 @@ public sealed class CharacterManager : Component
             customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
             Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutBack);
             Bar(customer).LocalScale = FullBar;
+            WalkOffSmiling(customer);
             ShowCounterCoin(customer);
             TargetHeart++;
             StationMotions.PlaySound(Runtime, "s_heart");

@@ -148,6 +148,29 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
     }
 
     [Theory]
+    [InlineData(0.2f)]  // served at once
+    [InlineData(0.75f)] // served when the face had grown angry
+    public void A_served_customer_walks_off_smiling_however_long_it_waited(float waited)
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        var customer = Find("Character1");
+        var face = customer.GetChild(0).GetChild(0);
+        SetOrder("Character1", "order_complete", "order_complete", "fill-glass");
+        Run(waited * Counter.barTime);
+        Press("GlassSlot1");
+        Run(0.6f);
+        Assert.Equal(1, Customers.TargetHeart);
+        // All the way off the stage and past the moments its old face routine would have changed it.
+        for (var t = 0f; t < Counter.barTime / 2; t += 0.5f)
+        {
+            Assert.Equal("face_happy", SpriteOf(face));
+            Run(0.5f);
+        }
+        Assert.True(customer.Position.X < -11, "the customer has walked off");
+    }
+
+    [Theory]
     [InlineData(40, 0, true)]
     [InlineData(39, 0, false)]
     [InlineData(15, 25, true)] // banked while the panel was coming: the level is won, not "failed" with 40 shown
