@@ -271,9 +271,25 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     {
         Hide(grillItem);
         StationMotions.SetSprite(plateItem, placed);
+        SeatOnPlate(plateItem, size);
         StartRoutine(JellyAffect(plateItem));
         StationMotions.LocalJump(plateItem);
         StationMotions.PopIn(plateItem, size);
+    }
+
+    /// <summary>
+    /// Stands a plate's item on the plate: its picture's bottom a little below the plate's middle line
+    /// (the plate is seen from above), at the scale it is growing to. A flat hotdog or fish sits as
+    /// low as a tall burger. Call it after the picture is set, before the item hops.
+    /// </summary>
+    public static void SeatOnPlate(GameObject item, float scale)
+    {
+        if (item.Parent is not { ChildCount: > 1 } plate || item.GetComponent<SpriteRenderer>()?.Sprite is not { } picture) return;
+        var art = plate.GetChild(1);
+        if (art.GetComponent<SpriteRenderer>()?.Sprite is not { } plateArt) return;
+        var surface = art.LocalPosition.Y - plateArt.Size.Y * art.LocalScale.Y / 8;
+        var p = item.LocalPosition;
+        item.LocalPosition = new Vector3(p.X, surface + picture.Size.Y * scale / 2, p.Z);
     }
 
     /// <summary>
@@ -367,7 +383,8 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         var curve = Find("CurvePoint")?.LocalPosition ?? Vector3.Zero;
         var place = Find(target);
         var placePos = place?.Position ?? go.Position;
-        var home = parent?.Position ?? go.Position;
+        // Where the item rests on its holder (where a hop still in the air lands): it is put back there.
+        if (!Runtime.Tweens.TryGetLandingOfJump(go, out var rest)) rest = go.LocalPosition;
         if (FindObjectOfType<CharacterManager>() is { } customers) customers.Target = "";
         var flight = go.Sequence()
             .Append(go.MoveXY(curve.X, curve.Y, 0.1f).SetEase(Ease.Linear))
@@ -375,7 +392,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             .Append(go.MoveXY(placePos.X, placePos.Y, 0.3f).SetEase(Ease.Linear))
             .AppendInterval(0.01f)
             // Back on its holder, hidden: the holder is empty again.
-            .Append(go.MoveXY(home.X, home.Y + 0.2f, 0f).SetEase(Ease.Linear))
+            .Append(go.LocalMoveTo(rest, 0f).SetEase(Ease.Linear))
             .AppendInterval(0.01f)
             .Append(go.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));
         if (place != null) flight.AppendInterval(0.02f).Append(place.ScaleXY(0, 0, 0f).SetEase(Ease.Linear));

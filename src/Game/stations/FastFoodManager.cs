@@ -63,6 +63,7 @@ public sealed class FastFoodManager : Component
         if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
         var item = plate.GetChild(0);
         StationMotions.SetSprite(item, counter.BunBurger);
+        PlaceHolderManager.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
         StationMotions.LocalJump(plate);

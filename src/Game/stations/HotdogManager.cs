@@ -36,6 +36,7 @@ public sealed class HotdogManager : Component
         var item = plate.GetChild(0);
         StationMotions.LocalJump(plate);
         StationMotions.SetSprite(item, counter.BunHotdog);
+        PlaceHolderManager.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
     }

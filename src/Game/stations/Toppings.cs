@@ -40,8 +40,7 @@ public static class Toppings
             var name = StationMotions.SpriteName(item);
             var takes = accepts?.Contains(name) ?? (!takesNone!.Contains(name) && !name.Contains(letter));
             if (!takes) continue;
-            Decorate(station, counter, item, name, letter);
-            StationMotions.PopIn(item, 1.5f);
+            Decorate(station, counter, item, name, letter, 1.5f);
             return true;
         }
         TapRefusal.NothingToDo();
@@ -53,10 +52,13 @@ public static class Toppings
     /// hops. Without a picture of that name the item keeps its own.
     /// </summary>
     public static void ChangeBurger(Component station, PlaceHolderManager counter, GameObject go, string name) =>
-        Decorate(station, counter, go, name, letter: null);
+        Decorate(station, counter, go, name, letter: null, 1f);
 
-    /// <summary>The picture of the code followed by the letter, matched without spelling the new code out (a tap allocates nothing).</summary>
-    private static void Decorate(Component station, PlaceHolderManager counter, GameObject go, string code, char? letter)
+    /// <summary>
+    /// The picture of the code followed by the letter, matched without spelling the new code out (a
+    /// tap allocates nothing); the item pops in to <paramref name="scale"/>, standing on its plate.
+    /// </summary>
+    private static void Decorate(Component station, PlaceHolderManager counter, GameObject go, string code, char? letter, float scale)
     {
         foreach (var sprite in counter.Burger)
         {
@@ -66,8 +68,9 @@ public static class Toppings
                 : n == code;
             if (!match) continue;
             go.LocalScale = Vector3.Zero;
-            StationMotions.PopIn(go, 1f);
+            StationMotions.PopIn(go, scale);
             StationMotions.SetSprite(go, sprite);
+            PlaceHolderManager.SeatOnPlate(go, scale);
             station.StartRoutine(StationMotions.Wobble(go));
             StationMotions.LocalJump(go);
         }

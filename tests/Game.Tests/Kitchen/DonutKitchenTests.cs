@@ -202,6 +202,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         WaitForCustomer("Character1");
         SetOrder("Character1", "bm", "juice", "bm");
         WaitFor(() => Shows("Cup3"), 20, "every cup full");
+        var rest = Find("Cup1").LocalPosition;
         if (binned) Press("BinButton");
         Tap("CupPlace1");
         if (!binned) WaitFor(() => OrderPlace("Character1", 1) == "order_complete", 1, "the juice served");
@@ -209,6 +210,8 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Assert.False(Shows("Cup1"), "the cup is empty");
         WaitFor(() => Shows("layer"), 3.1f, "the machine making juice again");
         WaitFor(() => Shows("Cup1"), 4.1f, "the cup filled again");
+        Run(0.3f);
+        PlatedItemsTests.AssertNear(rest, Find("Cup1").LocalPosition); // in its cup outline, not floating above it
         Assert.Equal(binned ? "juice" : "order_complete", OrderPlace("Character1", 1));
     }
 
