@@ -198,11 +198,14 @@ public sealed class PizzaCharacterManager : Component
         StartRoutine(Runtime.Scheduler.After(seconds, static s => s.Customers._flying.Remove(s.Item), (Customers: this, Item: item)));
     }
 
-    /// <summary>The served pizza order turns into the "done" picture once the plate has arrived.</summary>
+    /// <summary>
+    /// The served pizza order turns into the "done" picture once the plate has arrived, as big as
+    /// the fries' and drink's ticks beside it, so it stays in its place in the bubble.
+    /// </summary>
     public IEnumerator<Wait> movePLate(GameObject item) => Runtime.Scheduler.After(1f, static s =>
     {
         StationMotions.SetSprite(s.Item, s.Customers.orderComplete);
-        s.Item.LocalScale = Vector3.One;
+        s.Item.LocalScale = s.Item.Parent is { ChildCount: > 1 } places ? places.GetChild(1).LocalScale : Vector3.One;
     }, (Customers: this, Item: item));
 
     // An item's home is the scene object named after it with "_place". The names of the plates,

@@ -51,4 +51,29 @@ public sealed class PizzaBubbleTests(ITestOutputHelper output) : PizzaKitchenTes
                 $"{Customer(slot)}'s order items reach out of the bubble {bubble}");
         }
     }
+
+    [Fact]
+    public void The_ticks_of_a_served_order_stand_in_their_places_inside_the_bubble()
+    {
+        OpenKitchen();
+        WaitForCustomer(0);
+        SetPizzaOrder(0, 0);
+        Find(Customer(0) + "-drink").GetComponent<SpriteRenderer>()!.Sprite = Runtime.Sprites.Get("order_complete");
+        Assert.Equal(1, BakeOntoPlate(0));
+        Press("plate1");
+        Run(1.2f);
+        var tick = OrderedPizza(0);
+        Assert.Equal("order_complete", SpriteOf(tick));
+
+        var bubble = Find(Customer(0) + "-bubble");
+        var inside = BoxOf(bubble);
+        var pizzaTick = BoxOf(tick);
+        var drinkTick = BoxOf(Find(Customer(0) + "-drink"));
+        var bar = BoxOf(bubble.GetChild(2));
+        Assert.True(pizzaTick.Left > inside.Left && pizzaTick.Right < inside.Right && pizzaTick.Top > inside.Top && pizzaTick.Bottom < inside.Bottom,
+            $"the pizza's tick {pizzaTick} reaches out of its bubble {inside}");
+        Assert.False(pizzaTick.Overlaps(bar), $"the pizza's tick {pizzaTick} covers the patience bar {bar}");
+        Assert.False(pizzaTick.Overlaps(BoxOf(Find(Customer(0) + "-fries"))), "the pizza's tick covers the fries");
+        Assert.Equal(drinkTick.Width, pizzaTick.Width, 0); // every tick of the bubble the same size
+    }
 }

@@ -56,7 +56,6 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Assert.False(Holds("plate_pizza3"), "the plate is empty 0.7 s after the tap");
         Assert.True(Vector3.Distance(Find("plate3_place").Position, Find("plate3").Position) < 1e-4f, "the plate is back home");
         Assert.Equal("order_complete", SpriteOf(OrderedPizza(0)));
-        Assert.Equal(Vector3.One, OrderedPizza(0).LocalScale);
         // The tomato went with the pizza; the cheese layer stays on the empty plate.
         Assert.Equal(new[] { 0 }, Layers("plate_pizza3"));
     }
