@@ -50,9 +50,10 @@ public sealed class KitchenControls : Component
         if (!ownHouse) UiBuilder.Button(GameObject, "HomeBtn", "btn_home", new Vector2(80, 80), new Vector2(590, 310), 20, AskHome);
         UiBuilder.Button(GameObject, "PauseBtn", "btn_pause", new Vector2(80, 80), new Vector2(590, ownHouse ? 75 : 215), 20, Pause);
 
-        // The goal bar: coins in the counter kitchens, under their hearts; customers served in the
-        // pizza kitchen, in its top row left of the heart, clear of the order bubbles.
-        var barAt = ownHouse ? new Vector2(-65, 152) : new Vector2(-250, 326);
+        // The goal bar: coins in the counter kitchens, under their hearts, the column standing below
+        // the customers' faces (they walk past it); customers served in the pizza kitchen, in its top
+        // row left of the heart, clear of the order bubbles.
+        var barAt = ownHouse ? new Vector2(-65, 23) : new Vector2(-250, 326);
         var bar = UiBuilder.Picture(GameObject, "GoalBar", "loading_bar_bg", new Vector2(150, 26), barAt, 5);
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
@@ -149,7 +150,7 @@ public sealed class KitchenControls : Component
     // The controls an arrow under a bubble could reach: the hearts, clock, coins and goal bar
     // (between or over the counter kitchens' bubbles, along the top of the pizza kitchen) and the house and pause.
     private static readonly string[] Controls =
-        { "heart", "TargetCoin", "coin", "TextCoin", "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn", "GoalBar" };
+        { "heart", "TargetCoin", "coin", "TextCoin", "heartIcon", "heartText", "timeRing", "coinIcon", "coinText", "HomeBtn", "PauseBtn", "GoalBar" };
 
     /// <summary>
     /// How far (world units) to move an arrow with its tip at <paramref name="tipY"/> sideways so

@@ -68,7 +68,7 @@ public sealed class PizzaKitchenManager : Component
         var a = Random.Range(5, 10);
         time = SecondsPerCustomer * a;
         heart = a;
-        SpellLabels();
+        SpellServedTexts();
         ShowHearts();
         ShowCoins();
         ShowTime();
@@ -126,9 +126,7 @@ public sealed class PizzaKitchenManager : Component
         ShowCoins();
     }
 
-    // The labels' texts that change every second are spelt when the level starts (every second the
-    // clock can show, every count of customers served), so the ticking labels allocate nothing.
-    private string[] _timeTexts = Array.Empty<string>();
+    // The served counts' texts are spelt when the level starts, so the ticking labels allocate nothing.
     private string[] _heartTexts = Array.Empty<string>();
     private int _heartTextsGoal;
     // A few customers may still pay between the win and the pause.
@@ -136,13 +134,6 @@ public sealed class PizzaKitchenManager : Component
     // The coins change only when a customer pays: spelt again then, not every second.
     private int _coinsShown;
     private string? _coinText;
-
-    private void SpellLabels()
-    {
-        _timeTexts = new string[Math.Max(time, 0) + 1];
-        for (var t = 0; t < _timeTexts.Length; t++) _timeTexts[t] = t.ToString(CultureInfo.InvariantCulture);
-        SpellServedTexts();
-    }
 
     private void SpellServedTexts()
     {
@@ -175,8 +166,7 @@ public sealed class PizzaKitchenManager : Component
 
     private void ShowTime()
     {
-        SetLabel("timeText", time >= 0 && time < _timeTexts.Length ? _timeTexts[time] : time.ToString(CultureInfo.InvariantCulture));
-        // The clock beside the seconds empties as the level's time runs out.
+        // The clock's face empties as the level's time runs out: no seconds a child would have to read.
         if (Find("timeFill")?.GetComponent<UIImage>() is { } fill && heart > 0)
             fill.FillAmount = Math.Clamp(time / (float)(SecondsPerCustomer * heart), 0f, 1f);
     }

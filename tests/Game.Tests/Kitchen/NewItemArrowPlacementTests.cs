@@ -14,7 +14,7 @@ public sealed class NewItemArrowPlacementTests(ITestOutputHelper output) : GameT
 {
     private static readonly string[] CounterControls = { "heart", "TargetCoin", "coin", "TextCoin", "HomeBtn", "PauseBtn", "GoalBar", "GoalStar" };
     private static readonly string[] PizzaControls =
-        { "GoalBar", "GoalStar", "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
+        { "GoalBar", "GoalStar", "heartIcon", "heartText", "timeRing", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
     private const int NewPizzaTopping = 2; // tomato, new on level 4
 
     [Theory]

@@ -9,7 +9,7 @@ namespace LittleDiner.Game.Tests.Pizza;
 public sealed class PizzaBubbleTests(ITestOutputHelper output) : PizzaKitchenTest
 {
     private static readonly string[] Controls =
-        { "GoalBar", "GoalStar", "heartIcon", "heartText", "timeRing", "timeText", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
+        { "GoalBar", "GoalStar", "heartIcon", "heartText", "timeRing", "coinIcon", "coinText", "HomeBtn", "PauseBtn" };
 
     private ScreenBox BoxOf(GameObject o) => ScreenBox.Of(Host, o, o.GetComponent<SpriteRenderer>()!.Sprite!.Size);
 

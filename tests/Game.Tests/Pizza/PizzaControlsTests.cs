@@ -11,12 +11,12 @@ public sealed class PizzaControlsTests : PizzaKitchenTest
         OpenKitchen();
         Run(3);
         Tap("PauseBtn");
-        var clock = Label("timeText");
+        var clock = ClockLeft;
         Run(3);
-        Assert.Equal(clock, Label("timeText"));
+        Assert.Equal(clock, ClockLeft);
         Tap("ResumeBtn");
         Run(2);
-        Assert.NotEqual(clock, Label("timeText"));
+        Assert.True(ClockLeft < clock, "the clock runs again");
 
         Tap("HomeBtn");
         Assert.True(Find("HomeAsk").ActiveSelf);

@@ -37,6 +37,8 @@ public abstract class PizzaKitchenTest(int seed = 5) : GameTest(seed)
     /// <summary>A place holds something (a pizza in an oven or on a plate, a fries portion).</summary>
     protected bool Holds(string name) => Find(name).LocalScale.X >= 0.1f;
     protected string Label(string name) => Find(name).GetComponent<UIText>()!.Text;
+    /// <summary>How full the clock's face is: the time left of the level, 1 at its start, 0 at its end.</summary>
+    protected float ClockLeft => Find("timeFill").GetComponent<UIImage>()!.FillAmount;
     protected bool Touchable(string name) => Find(name).GetComponent<BoxCollider>()!.Enabled;
     protected bool PanelShown(string name) => Find(name).LocalScale.X > 0.5f;
     protected int Key(string key) => Runtime.Store.GetInt(key);

@@ -43,7 +43,7 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
         Assert.False(PanelShown("LevelComplete"));
         Assert.Equal(0, Kitchen.heartcounter);
         Assert.Equal(0, Key(StoredKeys.Coin));
-        Assert.Equal("0", Label("timeText"));
+        Assert.Equal(0f, ClockLeft);
     }
 
     /// <summary>How the quick player does at each goal, with the free places only and with every place unlocked.</summary>

@@ -20,7 +20,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
             Assert.InRange(a, 5, 9);
             seen.Add(a);
             Assert.Equal("0/" + a, Label("heartText"));
-            Assert.Equal((50 * a).ToString(), Label("timeText"));
+            Assert.Equal(1f, ClockLeft);
             Assert.Equal(50 * a, Kitchen.time);
         }
         Assert.Contains(5, seen);
@@ -30,8 +30,12 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Runtime.Store.SetInt(StoredKeys.Coin, 120);
         var start = Kitchen.time;
         Run(3.05f);
-        Assert.Equal((start - 3).ToString(), Label("timeText"));
-        Assert.Equal((start - 3f) / start, Get<LittleDiner.Engine.UI.UIImage>("timeFill").FillAmount, 3);
+        Assert.Equal(start - 3, Kitchen.time);
+        Assert.Equal((start - 3f) / start, ClockLeft, 3);
+        // The clock's face tells the time: no label spells the seconds out.
+        var labels = new List<LittleDiner.Engine.UI.UIText>();
+        Runtime.FindObjectsOfType(labels);
+        Assert.DoesNotContain(labels, l => l.Text.Contains(Kitchen.time.ToString(), StringComparison.Ordinal));
         Assert.Equal("120", Label("coinText"));
     }
 
@@ -305,7 +309,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Kitchen.time = 1;
         Kitchen.heartcounter = Kitchen.heart;
         Run(1.2f);
-        Assert.Equal("0", Label("timeText"));
+        Assert.Equal(0f, ClockLeft);
         Run(1.0f);
         Assert.True(PanelShown("LevelComplete"));
         Run(1.5f);
@@ -324,7 +328,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Run(0.5f);
         Kitchen.time = 2;
         Run(2.1f);
-        Assert.Equal("0", Label("timeText"));
+        Assert.Equal(0f, ClockLeft);
         Assert.False(PanelShown("LevelFailed"));
         Run(1.0f);
         Assert.True(PanelShown("LevelFailed"));
