@@ -20,8 +20,10 @@ namespace LittleDiner.Engine.Core;
 ///  4. Update of every active, enabled component, in the order they were created;
 ///  5. delayed and repeating calls that are due, then timed routines that are due;
 ///  6. tweens, in the order they were started (a later tween on the same value wins);
-///  7. end of frame: destroyed objects are removed, a requested scene load happens, and the
-///     settings store writes its changes (at most once a frame).
+///  7. end of frame: destroyed objects are removed, a requested scene load happens (and the new
+///     scene's components run Start at once, so the frame drawn next shows the scene as its Starts
+///     leave it, not the scene file's defaults), and the settings store writes its changes (at most
+///     once a frame).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -670,6 +672,7 @@ public sealed class Runtime : IDisposable
         {
             _pendingScene = null;
             if (!LoadSceneNow(next)) SceneFailed(next);
+            RunStarts();
         }
         CompactLists();
         Store.Flush();

@@ -69,10 +69,13 @@ public sealed class StartUpTests : AdsTest
         var banner = "4d7e1b9a3c62f085e1a7d2c94b30f6e8";
         var rewarded = "0e6b2d8f4a1c97e35b0d6f2a8c4e1b79";
         var startUp = 4; // initialise and the three kinds of plug-ins, in the splash
-        Assert.Equal(new[] { $"CreateBanner({banner},TopLeft)", $"RequestRewardedVideo({rewarded},null,'{Mediation.RewardedKeywords}',null,37.7833,122.4167,customer101)" },
+        // The menu has started by the time its first frame is drawn: its banner is asked for and shown.
+        Assert.Equal(new[]
+            {
+                $"CreateBanner({banner},TopLeft)", $"RequestRewardedVideo({rewarded},null,'{Mediation.RewardedKeywords}',null,37.7833,122.4167,customer101)",
+                $"ShowBanner({banner})", $"CreateBanner({banner},TopLeft)",
+            },
             Sdk.Calls.Skip(startUp));
-        Frame();
-        Assert.Equal(new[] { $"ShowBanner({banner})", $"CreateBanner({banner},TopLeft)" }, Sdk.Calls.Skip(startUp + 2));
     }
 
     [Fact]
