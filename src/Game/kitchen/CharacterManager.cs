@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
@@ -401,7 +402,8 @@ public sealed class CharacterManager : Component
         helper?.PlayParticle("p_final", 0);
         if (Find(complete ? "LevelComplete" : "LevelFailed") is { } panel) panel.LocalScale = new Vector3(1.1f, 1.2f, 0f);
         if (Find("bg") is { } bg) bg.LocalScale = Vector3.Zero;
-        counter.SetLabel(complete ? "CoinEarnedComplete" : "CoinEarnedFailed", "Earn " + play.TargetMoney);
+        // The level's coins beside a coin picture: what the number is needs no word.
+        counter.SetLabel(complete ? "CoinEarnedComplete" : "CoinEarnedFailed", play.TargetMoney.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Reverses the order of the customers (the argument changes nothing).</summary>

@@ -191,7 +191,13 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
         Assert.InRange(Now - ended, Counter.barTime / 3 - 0.02, Counter.barTime / 3 + 0.05);
         Assert.False(Shows(other));
         Assert.False(Shows("bg"), "the ingredient buttons are put away");
-        Assert.Equal("Earn " + (earned + duringWait), Label(complete ? "CoinEarnedComplete" : "CoinEarnedFailed"));
+        // The coins of the level beside a coin: a picture says what the number is, no word to read.
+        var earnedLabel = complete ? "CoinEarnedComplete" : "CoinEarnedFailed";
+        Assert.Equal((earned + duringWait).ToString(), Label(earnedLabel));
+        var coin = Find(earnedLabel + "Coin");
+        Assert.Equal("coin", coin.GetComponent<Engine.UI.UIImage>()!.Sprite?.Name);
+        var (picture, number) = (TestSupport.ScreenBox.OfCanvas(coin), TestSupport.ScreenBox.OfCanvas(Find(earnedLabel)));
+        Assert.True(picture.Right <= number.Left + 4 && picture.Top < number.Bottom && number.Top < picture.Bottom, $"the coin {picture} stands before the number {number}");
         Run(0.2f);
         Assert.Contains(complete ? "s_win" : "s_lose", Runtime.Audio.History);
     }

@@ -21,7 +21,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         output.WriteLine($"earned {GameManager3.Instance.TargetMoney} of {Counter.CustomerCounter * 40}, hearts {Customers.TargetHeart}, taps {player.Taps}");
         Assert.True(complete, $"earned {GameManager3.Instance.TargetMoney}, goal {Counter.CustomerCounter * 40}");
         Assert.True(Shows("LevelComplete"));
-        Assert.Equal("Earn " + GameManager3.Instance.TargetMoney, Label("CoinEarnedComplete"));
+        Assert.Equal(GameManager3.Instance.TargetMoney.ToString(), Label("CoinEarnedComplete"));
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         WaitFor(() => Shows("LevelFailed"), 400, "the failed panel");
         Assert.False(Shows("LevelComplete"));
         Assert.Equal(Counter.CustomerCounter + 1, Customers.countCustomer);
-        Assert.Equal("Earn 0", Label("CoinEarnedFailed"));
+        Assert.Equal("0", Label("CoinEarnedFailed"));
         Assert.Equal("0/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
     }
 
@@ -63,7 +63,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
             using var kitchen = new SeededKitchen(seed, scene);
             var (complete, earned, goal, customers, hearts, label) = kitchen.Play(level, upgrades);
             rows.Add($"{scene} level {level,2} {(upgrades ? "all upgrades" : "no upgrades "),-12} seed {seed}: {customers} customers, earned {earned,4} of {goal,3} ({(complete ? "complete" : "failed")}), hearts {hearts}");
-            Assert.Equal("Earn " + earned, label);
+            Assert.Equal(earned.ToString(), label);
             Assert.InRange(hearts, 0, customers);
             // Donut orders are all made at one station, so a quick player finishes every donut level.
             if (scene == Kitchens.Donut.Scene) Assert.True(complete, rows[^1]);
