@@ -68,6 +68,7 @@ public static class GameComponents
         ComponentTypes.Register<Rotstion>();
         ComponentTypes.Register<ScaleBtnEffect>();
         ComponentTypes.Register<SpriteButton>();
+        ComponentTypes.Register<TapGuard>();
         // ads/
         ComponentTypes.Register<DemoAds>();
         ComponentTypes.Register<DesktopAdsOverlay>();

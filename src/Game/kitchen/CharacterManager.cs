@@ -388,6 +388,8 @@ public sealed class CharacterManager : Component
         // panel's figure always agrees with its result.
         var complete = play.TargetMoney >= counter.CustomerCounter * 40;
 
+        // The next level opens now: the panel's buttons are the child's to tap or not.
+        if (complete) LevelUnlock.AfterWin(Runtime);
         var helper = StationMotions.Helper(Runtime);
         if (complete)
         {

@@ -78,20 +78,12 @@ public sealed class CoinManager : Component
 
     // ---- panel buttons ----
 
-    /// <summary>Back to the level choice; the lowest locked level of this kitchen opens.</summary>
+    /// <summary>Back to the level choice, where the level the win opened (<see cref="LevelUnlock"/>) waits.</summary>
     public void NextLevel()
     {
         Ads()?.ShowInterstitial();
         StationMotions.PlaySound(Runtime, "s_btn");
         Runtime.LoadScene("SelectionBurger");
-        if (Kitchens.ForScene(Runtime.ActiveSceneName) is not { } kitchen) return;
-        for (var n = 2; n <= 20; n++)
-        {
-            var key = StoredKeys.Level(kitchen, n);
-            if (Store.GetInt(key) != 0) continue;
-            Store.SetInt(key, 1);
-            return;
-        }
     }
 
     public void retry()

@@ -100,6 +100,8 @@ public sealed class PizzaKitchenManager : Component
             if (heartcounter >= heart)
             {
                 _won = true;
+                // Opened as the goal is reached: the panel a second later may meet a tap meant for the kitchen.
+                LevelUnlock.AfterWin(Runtime);
                 ShowPanel("LevelComplete");
                 StartRoutine(cc());
                 yield break;

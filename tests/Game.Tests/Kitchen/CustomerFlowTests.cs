@@ -205,14 +205,19 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
     [Theory]
     [InlineData(5, 6)]
     [InlineData(20, 0)]
-    public void Next_opens_the_lowest_locked_burger_level_whichever_was_played(int unlockedUpTo, int expectedNew)
+    public void A_win_opens_the_lowest_locked_burger_level_whichever_was_played_and_next_opens_no_other(int unlockedUpTo, int expectedNew)
     {
         for (var n = 2; n <= unlockedUpTo; n++) Runtime.Store.SetInt("burger_" + n, 1);
         OpenKitchen("3");
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        for (var n = 2; n <= 20; n++)
+            Assert.Equal(n <= unlockedUpTo || n == expectedNew ? 1 : 0, Runtime.Store.GetInt("burger_" + n));
 
+        Run(1f);
         Tap("CompleteNext");
+        Frame();
+        Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
         for (var n = 2; n <= 20; n++)
             Assert.Equal(n <= unlockedUpTo || n == expectedNew ? 1 : 0, Runtime.Store.GetInt("burger_" + n));
         Assert.Equal(0, Runtime.Store.GetInt("Fish_2"));

@@ -216,7 +216,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
     }
 
     [Fact]
-    public void A_bought_donut_kitchen_level_is_reached_through_loading_and_its_panel_unlocks_the_next_donut_level_retries_and_goes_home()
+    public void A_bought_donut_kitchen_level_is_reached_through_loading_and_its_win_unlocks_the_next_donut_level_and_its_panel_retries_and_goes_home()
     {
         Runtime.Store.SetInt(StoredKeys.KitchenBought(Kitchens.Donut.Price), 1);
         Runtime.Store.SetInt("donut_2", 1);
@@ -232,17 +232,20 @@ public sealed class DonutKitchenTests : DonutKitchenTest
 
         Counter.CustomerCounter = 0; // a goal of no coins: the level ends complete
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Assert.Equal(1, Runtime.Store.GetInt("donut_3")); // opened by the win itself
+        Run(1f); // the panel takes no tap for its first second
         Tap("CompleteRetry");
         Frame();
         Assert.Equal("DonutKitchen", Runtime.ActiveSceneName);
         Assert.False(Shows("LevelComplete"), "a fresh level");
 
+        // Each win opens the lowest locked level, whichever was played.
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
-        Assert.Equal(0, Runtime.Store.GetInt("donut_3"));
+        Assert.Equal(1, Runtime.Store.GetInt("donut_4"));
+        Run(1f);
         Tap("CompleteNext");
-        Assert.Equal(1, Runtime.Store.GetInt("donut_3"));
-        Assert.Equal(0, Runtime.Store.GetInt("donut_4"));
+        Assert.Equal(0, Runtime.Store.GetInt("donut_5"));
         Assert.Equal(0, Runtime.Store.GetInt("burger_2"));
         Frame();
         Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
@@ -254,6 +257,7 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Assert.Equal("3", GameManager3.Instance.name);
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Run(1f);
         Tap("CompleteHome");
         Run(0.5f);
         Assert.Equal("MainMenu", Runtime.ActiveSceneName);

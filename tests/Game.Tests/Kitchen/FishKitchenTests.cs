@@ -214,13 +214,12 @@ public sealed class FishKitchenTests : FishKitchenTest
     }
 
     [Fact]
-    public void Next_opens_the_lowest_locked_fish_level()
+    public void A_win_opens_the_lowest_locked_fish_level()
     {
         Runtime.Store.SetInt("Fish_2", 1);
         OpenKitchen("2");
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
-        Tap("CompleteNext");
         Assert.Equal(1, Runtime.Store.GetInt("Fish_3"));
         Assert.Equal(0, Runtime.Store.GetInt("burger_2"));
     }

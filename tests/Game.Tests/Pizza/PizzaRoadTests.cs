@@ -29,7 +29,7 @@ public sealed class PizzaRoadTests : AdsTest
     }
 
     [Fact]
-    public void Next_on_the_complete_panel_opens_the_lowest_locked_pizza_level_and_retry_replays_the_kitchen()
+    public void A_win_opens_the_lowest_locked_pizza_level_next_goes_to_the_level_choice_and_retry_replays_the_kitchen()
     {
         for (var n = 2; n <= 4; n++) Runtime.Store.SetInt("pizza_" + n, 1);
         StartFacade();

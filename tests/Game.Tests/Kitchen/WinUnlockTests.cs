@@ -1,0 +1,50 @@
+namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>A won level opens the next one as it is won, and the result panel does not take the child's taps meant for the kitchen.</summary>
+public sealed class WinUnlockTests : BurgerKitchenTest
+{
+    private string _scene = "Burger";
+    protected override string Scene => _scene;
+
+    [Theory]
+    [InlineData("Burger", "burger_")]
+    [InlineData("FishKitchen", "Fish_")]
+    [InlineData("DonutKitchen", "donut_")]
+    public void A_won_level_opens_the_next_one_whatever_the_child_taps_on_its_panel(string scene, string prefix)
+    {
+        _scene = scene;
+        Runtime.Store.SetInt(prefix + "2", 1);
+        OpenKitchen("2");
+        Counter.CustomerCounter = 0; // a goal of no coins: the level ends complete
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Assert.Equal(1, Runtime.Store.GetInt(prefix + "3"));
+
+        // A tap that was meant for the kitchen lands on the house as the panel opens: nothing happens.
+        Tap("CompleteHome");
+        Run(0.5f);
+        Assert.Equal(scene, Runtime.ActiveSceneName);
+        Run(0.5f);
+        Tap("CompleteHome");
+        Run(0.5f);
+        Assert.Equal("MainMenu", Runtime.ActiveSceneName);
+        Assert.Equal(1, Runtime.Store.GetInt(prefix + "3"));
+        Assert.Equal(0, Runtime.Store.GetInt(prefix + "4"));
+    }
+
+    [Fact]
+    public void A_failed_level_opens_nothing_and_its_panel_waits_a_second_too()
+    {
+        Runtime.Store.SetInt("burger_2", 1);
+        OpenKitchen("2");
+        Counter.CustomerCounter = 1; // two customers, nobody served: 40 coins short
+        WaitFor(() => Shows("LevelFailed"), 120, "the result panel");
+        Tap("FailedRetry");
+        Run(0.5f);
+        Assert.True(Shows("LevelFailed"), "the first second's tap retried nothing");
+        Run(0.5f);
+        Tap("FailedRetry");
+        Frame();
+        Assert.False(Shows("LevelFailed"), "a fresh level");
+        Assert.Equal(0, Runtime.Store.GetInt("burger_3"));
+    }
+}
