@@ -69,7 +69,8 @@ public sealed partial class ScriptedPlayer
         if (junk == null) return false;
         Press("BinButton", mayStray: false);
         Press(junk.Name, mayStray: false);
-        Press("BinButton", mayStray: false);
+        // On the Relaxed pace the bin closes by itself once it has taken one thing.
+        if (Counter.BinMode) Press("BinButton", mayStray: false);
         return true;
     }
 

@@ -85,7 +85,8 @@ public sealed partial class ScriptedPlayer
         if (plate == null) return false;
         Press("BinButton", mayStray: false);
         Press(plate.Name, mayStray: false);
-        Press("BinButton", mayStray: false);
+        // On the Relaxed pace the bin closes by itself once it has taken one thing.
+        if (Counter.BinMode) Press("BinButton", mayStray: false);
         return true;
     }
 }

@@ -64,9 +64,12 @@ public sealed partial class ScriptedPlayer
         + $"/{(Name(OrderItem(w.Customer, 1)) == "fries" ? "f" : "-")}{(Name(OrderItem(w.Customer, 2)) == "fill-glass" ? "d" : "-")}@{w.Patience:0.00}");
 
     /// <summary>Plates that take pizzas from the ovens (plate 1 always, 2 and 3 with their oven).</summary>
-    private bool PlateTakes(int n) => n == 1 || Key(n == 2 ? StoredKeys.PizzaOffers.Oven2 : StoredKeys.PizzaOffers.Oven3) == 1;
+    private bool OvenOpen(int n) => n == 1 || Key(n == 2 ? StoredKeys.PizzaOffers.Oven2 : StoredKeys.PizzaOffers.Oven3) == 1;
 
-    private bool OvenFree(int n) => !Holds(O("owen_pizza" + n)) && PlateTakes(n);
+    // A plate takes pizzas once its oven is open and its own video badge is gone (its button on).
+    private bool PlateTakes(int n) => OvenOpen(n) && O("plate" + n).GetComponent<SpriteButton>() is { Enabled: true };
+
+    private bool OvenFree(int n) => !Holds(O("owen_pizza" + n)) && OvenOpen(n);
 
     private void PressPizza(string name, bool mayStray = true)
     {
@@ -153,7 +156,8 @@ public sealed partial class ScriptedPlayer
                 if (!PlateTakes(n) || !Holds(pizza) || pizzasWanted.Contains(Recipe(Layers(pizza)))) continue;
                 PressPizza("BinBtn", mayStray: false);
                 PressPizza("plate" + n, mayStray: false);
-                PressPizza("BinBtn", mayStray: false);
+                // On the Relaxed pace the bin closes by itself once it has taken one pizza.
+                if (kitchen.bincounter != 0) PressPizza("BinBtn", mayStray: false);
                 return true;
             }
         return false;

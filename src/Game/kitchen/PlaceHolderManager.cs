@@ -129,6 +129,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         SetLabel("TargetCoin", HeartsText(hearts));
 
         binFlag = false;
+        if (BinButton() is { } bin) _binRest = bin.LocalScale;
         if (Kitchen?.FillsGlassesAtStart == true)
         {
             StartRoutine(FillGlass1());
@@ -353,6 +354,8 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         Hide(item);
         StationMotions.PlaySound(Runtime, "s_bin");
         if (glass) Refill(item);
+        // On the Relaxed pace the bin takes one thing: the next tap serves again, as a child expects.
+        if (LevelPace.Current(Store) == Pace.Relaxed) SetBinMode(false);
         return true;
     }
 
@@ -422,12 +425,22 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         FindObjectOfType<CharacterManager>()?.CheckOrderComplete();
     }
 
-    /// <summary>Switches bin mode; the bin button looks pressed in while it is on.</summary>
-    public void CheckBin()
+    /// <summary>Switches bin mode. While it is on, the closed bin ("BinBtn") gives way to the open one under it, which pulses.</summary>
+    public void CheckBin() => SetBinMode(!binFlag);
+
+    private Vector3 _binRest = Vector3.One;
+
+    private void SetBinMode(bool on)
     {
-        binFlag = !binFlag;
-        if (Find("BinBtn")?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Visible = !binFlag;
+        binFlag = on;
+        if (Find("BinBtn")?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Visible = !on;
+        if (BinButton() is not { } button) return;
+        if (on) BinLook.Pulse(button, _binRest);
+        else BinLook.Still(button, _binRest);
     }
+
+    /// <summary>The bin button: the parent of the closed bin "BinBtn".</summary>
+    private GameObject? BinButton() => Find("BinBtn")?.Parent;
 
     public IEnumerator<Wait> JellyAffect(GameObject go) => StationMotions.Wobble(go);
 

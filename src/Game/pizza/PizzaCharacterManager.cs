@@ -165,6 +165,7 @@ public sealed class PizzaCharacterManager : Component
             for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
             Play("p_bin");
             StationMotions.PlaySound(Runtime, "s_bin");
+            kitchen.ThrownAway();
             return;
         }
 

@@ -473,21 +473,30 @@ public sealed class PizzaKitchenManager : Component
 
     // ---- bin mode ----
 
-    /// <summary>Switches bin mode: while it is on, no pizza goes into an oven and a tapped plate is emptied.</summary>
+    /// <summary>
+    /// Switches bin mode: while it is on, no pizza goes into an oven and a tapped plate is emptied.
+    /// Its indicator, the open bin over the button, pulses meanwhile.
+    /// </summary>
     public void Bin()
     {
         StationMotions.PlaySound(Runtime, "s_btn");
-        var indicator = Find("Bin");
-        if (bincounter == 1)
-        {
-            bincounter = 0;
-            if (indicator != null) indicator.LocalScale = Vector3.Zero;
-        }
-        else
-        {
-            bincounter = 1;
-            if (indicator != null) indicator.LocalScale = new Vector3(1.5f, 1.5f, 0f);
-        }
+        SetBinMode(bincounter != 1);
+    }
+
+    /// <summary>A pizza went into the bin: on the Relaxed pace the bin takes one and closes.</summary>
+    public void ThrownAway()
+    {
+        if (LevelPace.Current(Store) == Pace.Relaxed) SetBinMode(false);
+    }
+
+    private static readonly Vector3 BinShown = new(1.5f, 1.5f, 0f);
+
+    private void SetBinMode(bool on)
+    {
+        bincounter = on ? 1 : 0;
+        if (Find("Bin") is not { } indicator) return;
+        if (on) BinLook.Pulse(indicator, BinShown);
+        else BinLook.Still(indicator, Vector3.Zero);
     }
 
     // ---- small steps ----

@@ -281,7 +281,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
 
         Press("BinBtn");
         Assert.Equal(1, Kitchen.bincounter);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 0f), Find("Bin").LocalScale);
+        Assert.InRange(Find("Bin").LocalScale.X, 1.5f - 1e-3f, 1.5f * 1.12f + 1e-3f); // shown, pulsing
         Press("DoughBtn");
         Press("CheeseBtn");
         Press("BakeBtn");
