@@ -12,7 +12,9 @@ namespace LittleDiner.Game;
 /// The kitchen shop: the pizza, donut and fish kitchens as pictures, each with a price tag. A
 /// picture is usable once its kitchen was bought or freed by the previous kitchen's last level.
 /// A purchase takes the coins, hides the tag and opens the picture at once, with sparkles over it
-/// and a happy sound. A usable picture's bobbing play arrow opens that kitchen's level board.
+/// and a happy sound. A usable picture's bobbing play arrow opens that kitchen's level board. A
+/// touch that can buy or open nothing (a price tag too dear, a picture still locked) is answered
+/// with a small shake and the soft sound.
 /// </summary>
 public sealed class ManageKitchen : Component
 {
@@ -44,7 +46,11 @@ public sealed class ManageKitchen : Component
     /// <summary>A usable picture's play arrow (its number is the kitchen's price): back to the kitchen choice with that kitchen's levels open.</summary>
     public void OpenKitchen(int price)
     {
-        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store)) return;
+        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store))
+        {
+            TapRefusal.NothingToDo();
+            return;
+        }
         PlayButtonSound();
         GameManager3.Instance.KitchenToOpen = kitchen;
         Runtime.LoadSceneAsync(SelectionScene);
@@ -61,7 +67,11 @@ public sealed class ManageKitchen : Component
     {
         if (Kitchens.ForPrice(price) is not { } kitchen) return;
         var coins = Store.GetInt(StoredKeys.Coin);
-        if (coins < price) return;
+        if (coins < price)
+        {
+            TapRefusal.NothingToDo();
+            return;
+        }
         // A kitchen that is open already is not sold again: those coins would buy nothing.
         if (kitchen.IsOpen(Store)) return;
         Store.SetInt(StoredKeys.Coin, coins - price);
@@ -91,7 +101,7 @@ public sealed class ManageKitchen : Component
             label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Full colour, the play arrow bobbing and touchable, the price tag and the padlock gone.</summary>
+    /// <summary>Full colour, the play arrow bobbing, the price tag and the padlock gone.</summary>
     private void ShowUnlocked(Kitchen kitchen)
     {
         if (Find(kitchen.Scene) is not { } picture) return;
@@ -99,7 +109,6 @@ public sealed class ManageKitchen : Component
         if (arrow?.GetComponent<DownArrowEffect1>() is { } bob) bob.Enabled = true;
         foreach (var o in new[] { picture, arrow })
             if (o?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = Color4.White;
-        if (arrow?.GetComponent<SpriteButton>() is { } button) button.Enabled = true;
         if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
         picture.FindChild(KitchenLockLook.LockChild)?.SetActive(false);
     }

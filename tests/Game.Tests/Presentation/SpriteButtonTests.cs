@@ -268,4 +268,21 @@ public sealed class SpriteButtonTests : GameTest
         Assert.True(Log.Contains(message), string.Join("\n", Log.Lines));
         Assert.True(Log.Contains("Bad.json"));
     }
+
+    /// <summary>Every scene whose buttons can refuse a tap holds the soft sound that answers it (a missing one is only a log line).</summary>
+    [Fact]
+    public void Every_scene_with_buttons_that_can_refuse_a_tap_has_the_soft_sound_to_answer_with()
+    {
+        var missing = new List<string>();
+        foreach (var scene in Directory.GetFiles(Path.Combine(AssetsDir, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension).Order())
+        {
+            GameManager3.Instance.SceneName = "Burger";
+            GameManager3.Instance.name = "1";
+            Load(scene!);
+            Frame();
+            var refusing = Runtime.FindObjectOfType<SpriteButton>() != null || Runtime.FindObjectOfType<LevelButtonLook>() != null;
+            if (refusing && Runtime.Find(TapRefusal.SoftSound)?.GetComponent<Engine.Audio.AudioSource>() == null) missing.Add(scene!);
+        }
+        Assert.Empty(missing);
+    }
 }

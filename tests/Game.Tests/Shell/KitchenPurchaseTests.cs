@@ -35,9 +35,9 @@ public sealed class KitchenPurchaseTests : AdsTest
     private bool ShownUsable(string picture)
     {
         var play = Find(picture).GetChild(0);
-        var usable = play.GetComponent<SpriteButton>()!.Enabled;
-        // The look always agrees with what the picture does.
-        Assert.Equal(usable, play.GetComponent<DownArrowEffect1>()!.Enabled);
+        var usable = play.GetComponent<DownArrowEffect1>()!.Enabled;
+        // The picture always answers a touch (a locked one with a shake); the look agrees with what it does.
+        Assert.True(play.GetComponent<SpriteButton>()!.Enabled);
         Assert.Equal(usable, Get<SpriteRenderer>(picture).Color == Color4.White);
         Assert.Equal(usable, play.GetComponent<SpriteRenderer>()!.Color == Color4.White);
         Assert.Equal(!usable, Find(picture).FindChild("Lock")!.ActiveSelf);
@@ -145,12 +145,29 @@ public sealed class KitchenPurchaseTests : AdsTest
         Assert.Equal(3000, Runtime.Store.GetInt("coin"));
     }
 
-    [Fact]
-    public void A_locked_picture_does_nothing_when_touched()
+    [Theory]
+    [InlineData("2000", 1999)]        // a price tag too dear
+    [InlineData("3000", 0)]
+    [InlineData("DonutKitchen", 5000)] // the picture of a kitchen not yet bought
+    [InlineData("FishKitchen", 0)]
+    public void A_refused_tap_in_the_shop_is_answered_with_a_shake_and_the_soft_sound_and_changes_nothing(string tapped, int coins)
     {
+        Runtime.Store.SetInt("coin", coins);
         OpenShop();
-        TapCard("DonutKitchen");
+        var target = Find(tapped);
+        // A picture's touch area is its play arrow's, and the arrow is what wags.
+        var shaking = Array.IndexOf(Pictures, tapped) >= 0 ? target.GetChild(0) : target;
+        Runtime.Audio.ClearHistory();
+        Tap(tapped);
+        var tilt = MaxTilt(shaking, 0.6f);
+
+        Assert.True(tilt > 2f, $"{tapped}: no shake (largest tilt {tilt:0.0} degrees)");
+        Assert.Equal(0f, shaking.LocalEulerAngles.Z, 3);
+        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
+        Assert.False(Log.Contains("no sound object"), "the soft sound is missing from the shop");
         Assert.Equal("ManageKitchen", Runtime.ActiveSceneName);
+        Assert.Equal(coins, Runtime.Store.GetInt("coin"));
+        Assert.All(Tags, tag => Assert.Equal(0, Runtime.Store.GetInt(tag)));
     }
 
     // ---- the road between the kitchen choice and the shop ----
