@@ -34,6 +34,7 @@ public static class GameComponents
         ComponentTypes.Register<ManageKitchen>();
         ComponentTypes.Register<OfferWall>();
         ComponentTypes.Register<ParentalGate>();
+        ComponentTypes.Register<WebPageCard>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();

@@ -12,7 +12,8 @@ public interface IWebPageOpener
 
 /// <summary>
 /// Where the game's web links go. Only absolute http and https addresses are ever opened; anything
-/// else (a file path, a custom scheme, a command) is refused with a log line.
+/// else (a file path, a custom scheme, a command) is refused with a log line. A page that does not
+/// open is not a silent dead end: the running game shows a card with its address.
 /// </summary>
 public static class WebPages
 {
@@ -23,9 +24,15 @@ public static class WebPages
         if (!TryParseWebAddress(url, out var uri))
         {
             Write($"web page refused: '{url}' is not an http or https address");
-            return false;
+            return NotOpened(url);
         }
-        return Opener.Open(uri.AbsoluteUri);
+        return Opener.Open(uri.AbsoluteUri) || NotOpened(uri.AbsoluteUri);
+    }
+
+    private static bool NotOpened(string url)
+    {
+        if (Runtime.Current is { } runtime) WebPageCard.Show(runtime, url);
+        return false;
     }
 
     public static bool TryParseWebAddress(string? url, out Uri uri)
@@ -93,10 +100,12 @@ public sealed class DesktopWebPageOpener : IWebPageOpener
 public sealed class RecordingWebPageOpener : IWebPageOpener
 {
     public List<string> Opened { get; } = new();
+    /// <summary>Answers as a machine without a browser does: nothing opens.</summary>
+    public bool Fails { get; set; }
 
     public bool Open(string url)
     {
         Opened.Add(url);
-        return true;
+        return !Fails;
     }
 }

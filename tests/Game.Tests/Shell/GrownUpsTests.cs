@@ -106,6 +106,33 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
+    public void A_page_that_cannot_be_opened_shows_a_card_with_its_address_that_closes_with_its_button()
+    {
+        WebOpener.Fails = true;
+        OpenCorner();
+        Assert.Null(Runtime.Find(WebPageCard.RootName));
+        Tap("PrivacyButton");
+        Assert.Equal(new[] { Privacy }, WebOpener.Opened); // it was tried
+        Assert.True(Find(WebPageCard.RootName).FindChild("Card")!.ActiveInHierarchy);
+        Assert.Contains("could not be opened", Host.TextOf("WebPageTitle"));
+        Assert.Equal(Privacy, Host.TextOf("WebPageAddress").Replace("\n", "", StringComparison.Ordinal));
+        Tap("WebPageClose");
+        Assert.False(Find(WebPageCard.RootName).FindChild("Card")!.ActiveInHierarchy);
+
+        // Through the gate from the menu too, and nothing is said when the page opens.
+        Load("MainMenu");
+        Frame();
+        Tap("PromoButton");
+        PassGate();
+        Assert.True(Find(WebPageCard.RootName).FindChild("Card")!.ActiveInHierarchy);
+        Tap("WebPageClose");
+        WebOpener.Fails = false;
+        Tap("PromoButton");
+        PassGate();
+        Assert.False(Find(WebPageCard.RootName).FindChild("Card")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_gate_counts_real_time_so_it_opens_while_the_game_is_paused()
     {
         OpenGate();
