@@ -65,6 +65,22 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(Played(summary), Played(again.ToString()));
     }
 
+    /// <summary>
+    /// Seeds that once stuck, played to a little past the moment they stuck: the monkey left a paused
+    /// kitchen for the loading screen or the test build's first scene, whose waits never ended.
+    /// (The other seeds of the README's soak stuck the same way later on; these three are the quick ones.)
+    /// </summary>
+    [Theory]
+    [InlineData(102, 345)] // stuck in "BurgerLoading" at 332.5 s
+    [InlineData(101, 1705)] // stuck in "BurgerLoading" at 1693.6 s
+    [InlineData(105, 2795)] // stuck in "AdsBoot" at 2782.6 s
+    public void SeedsThatStuckAfterAPausedKitchenPlayOn(int seed, int seconds)
+    {
+        var output = new StringWriter();
+        var code = Launcher.Run(new[] { "--soak", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) }, output, output);
+        Assert.True(code == Launcher.Ok, output.ToString());
+    }
+
     [Fact]
     public void AScreenWhereNothingTappableChangesIsStuck()
     {

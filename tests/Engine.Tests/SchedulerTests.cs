@@ -20,7 +20,7 @@ public sealed class SchedulerTests
     {
         var (rt, timer) = World();
         using var _ = rt;
-        rt.Clock.TimeScale = timeScale;
+        rt.Clock.Speed = timeScale;
         timer.StartRoutine(timer.AfterSeconds(1f, realTime));
 
         rt.Steps(frames - 1);
@@ -38,12 +38,12 @@ public sealed class SchedulerTests
         timer.StartRoutine(timer.AfterSeconds(0.5f, realTime: false));
         realTimer.StartRoutine(realTimer.AfterSeconds(0.5f, realTime: true));
 
-        rt.Clock.TimeScale = 0;
+        rt.Clock.Hold(timer);
         rt.Steps(120);
         Assert.Equal(0, timer.Steps);
         Assert.Equal(1, realTimer.Steps);
 
-        rt.Clock.TimeScale = 1;
+        rt.Clock.Release(timer);
         rt.Steps(30);
         Assert.Equal(1, timer.Steps);
     }
@@ -188,10 +188,10 @@ public sealed class SchedulerTests
         var (rt, timer) = World();
         using var _ = rt;
         timer.InvokeRepeating(nameof(Timer.Tick), 0.5f, 0.5f);
-        rt.Clock.TimeScale = 0;
+        rt.Clock.Hold(timer);
         rt.Steps(300);
         Assert.Equal(0, timer.Ticks);
-        rt.Clock.TimeScale = 1;
+        rt.Clock.Release(timer);
         rt.Steps(30);
         Assert.Equal(1, timer.Ticks);
     }

@@ -362,7 +362,7 @@ public sealed class TweenTests : IDisposable
         var other = _rt.CreateObject("Button");
         _obj.MoveX(10f, 1f);
         other.MoveX(10f, 1f).SetUpdateRealTime();
-        _rt.Clock.TimeScale = 0;
+        _rt.Clock.Hold(_obj);
         Seconds(2f);
         Assert.Equal(0f, _obj.Position.X);
         Near(10f, other.Position.X);

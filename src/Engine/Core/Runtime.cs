@@ -13,17 +13,17 @@ namespace LittleDiner.Engine.Core;
 /// The engine: one scene tree, its components and services, advanced by <see cref="Step"/>.
 ///
 /// The order of work inside one frame is fixed, so that a run is the same for a given seed and step:
-///  1. the clock advances (game time by dt times the time scale, real time by dt);
+///  1. the clock advances (game time by dt times the time scale, real time by dt; see GameClock);
 ///  2. input: touch phases are derived, a press is hit-tested (UI first, then the nearest touch
 ///     area in the world), and press, drag and release callbacks run;
 ///  3. components enabled since the last frame run Start, in the order they were enabled;
 ///  4. Update of every active, enabled component, in the order they were created;
 ///  5. delayed and repeating calls that are due, then timed routines that are due;
 ///  6. tweens, in the order they were started (a later tween on the same value wins);
-///  7. end of frame: destroyed objects are removed, a requested scene load happens (and the new
-///     scene's components run Start at once, so the frame drawn next shows the scene as its Starts
-///     leave it, not the scene file's defaults), and the settings store writes its changes (at most
-///     once a frame).
+///  7. end of frame: destroyed objects are removed (and the holds on the clock they owned let go),
+///     a requested scene load happens (and the new scene's components run Start at once, so the
+///     frame drawn next shows the scene as its Starts leave it, not the scene file's defaults), and
+///     the settings store writes its changes (at most once a frame).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -693,6 +693,7 @@ public sealed class Runtime : IDisposable
         if (_colliders.Exists(static c => c.IsDestroyed)) _colliders.RemoveAll(static c => c.IsDestroyed);
         if (_uiElements.Exists(static c => c.IsDestroyed)) _uiElements.RemoveAll(static c => c.IsDestroyed);
         if (_cameras.Exists(static c => c.IsDestroyed)) _cameras.RemoveAll(static c => c.IsDestroyed);
+        Clock.ReleaseDestroyedOwners();
     }
 
     public void Dispose()

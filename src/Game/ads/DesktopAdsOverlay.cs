@@ -190,35 +190,25 @@ public sealed class DesktopAdsOverlay : Component
         CloseInterstitial();
     }
 
-    // A full-screen ad stops the game behind it, as a phone does when an ad takes the screen:
-    // customers must not lose patience while a child looks for the X.
-    private float? _heldTimeScale;
-
-    // Scene code may set the time scale back to 1 while the ad is up (a retry, the menu): keep the
-    // game held and give it that pace when the ad closes.
     protected override void Update()
     {
-        if (_heldTimeScale != null && Time.TimeScale != 0)
-        {
-            _heldTimeScale = Time.TimeScale;
-            Time.TimeScale = 0;
-        }
         foreach (var (unit, banner) in _banners) KeepClear(banner, _bannersShown.Contains(unit));
     }
 
+    // A full-screen ad holds the game behind it, as a phone does when an ad takes the screen:
+    // customers must not lose patience while a child looks for the X. Each cover holds the game
+    // while it shows and lets go of its own hold only, so a pause taken meanwhile stays.
     private void HoldGame()
     {
-        var covering = IsShowingInterstitial || IsShowingRewardedVideo;
-        if (covering && _heldTimeScale == null)
-        {
-            _heldTimeScale = Time.TimeScale;
-            Time.TimeScale = 0;
-        }
-        else if (!covering && _heldTimeScale is { } scale)
-        {
-            _heldTimeScale = null;
-            Time.TimeScale = scale;
-        }
+        HoldWhileShown(_interstitial);
+        HoldWhileShown(_rewarded);
+    }
+
+    private void HoldWhileShown(GameObject? cover)
+    {
+        if (cover == null) return;
+        if (cover.ActiveSelf) Time.Hold(cover);
+        else Time.Release(cover);
     }
 
     // ---- rewarded video ----

@@ -86,10 +86,11 @@ public sealed class CoinManager : Component
         Runtime.LoadScene("SelectionBurger");
     }
 
+    // The kitchen's holds on the game (its pause, its question, its level's end) go with the
+    // scene it leaves, so the next scene runs: retry and home need not set the game going.
     public void retry()
     {
         Ads()?.ShowInterstitial();
-        Time.TimeScale = 1;
         StationMotions.PlaySound(Runtime, "s_btn");
         Runtime.LoadScene(Runtime.ActiveSceneName);
     }
@@ -99,14 +100,13 @@ public sealed class CoinManager : Component
         Ads()?.ShowInterstitial();
         StationMotions.PlaySound(Runtime, "s_btn");
         Runtime.LoadSceneAsync("MainMenu");
-        Time.TimeScale = 1;
     }
 
-    /// <summary>Resume: the game runs on.</summary>
+    /// <summary>Resume: the kitchen's pause lets go of the game, which runs on.</summary>
     public void PauseMenu()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
-        Time.TimeScale = 1;
+        if (FindObjectOfType<KitchenControls>() is { } controls) controls.Resume();
+        else StationMotions.PlaySound(Runtime, "s_btn");
     }
 
     public void rate()

@@ -196,20 +196,23 @@ public sealed class KitchenControls : Component
             _goalFill.FillAmount = Math.Clamp(pizza.heartcounter / (float)pizza.heart, 0f, 1f);
     }
 
-    /// <summary>The pause button: the kitchen stops until resumed.</summary>
+    /// <summary>The pause button: the kitchen stops until resumed (the pause cover holds the game).</summary>
     public void Pause()
     {
         StationMotions.PlaySound(Runtime, "s_btn");
         _pause.SetActive(true);
-        Time.TimeScale = 0;
+        Time.Hold(_pause);
     }
 
-    /// <summary>The big play button of the pause cover: the result panels' resume.</summary>
+    /// <summary>
+    /// The big play button of the pause cover: the pause lets go of the game, which runs again
+    /// unless something else still holds it (an ad over the kitchen, the question of the house).
+    /// </summary>
     public void Resume()
     {
+        StationMotions.PlaySound(Runtime, "s_btn");
         _pause.SetActive(false);
-        if (FindObjectOfType<CoinManager>() is { } coins) coins.PauseMenu();
-        else Time.TimeScale = 1;
+        Time.Release(_pause);
     }
 
     /// <summary>The home button: asks first, and the kitchen waits meanwhile.</summary>
@@ -217,23 +220,20 @@ public sealed class KitchenControls : Component
     {
         StationMotions.PlaySound(Runtime, "s_btn");
         _home.SetActive(true);
-        Time.TimeScale = 0;
+        Time.Hold(_home);
     }
 
     private void HomeConfirmed()
     {
         _home.SetActive(false);
+        Time.Release(_home);
         if (FindObjectOfType<CoinManager>() is { } coins) coins.Home();
-        else
-        {
-            Time.TimeScale = 1;
-            Runtime.LoadSceneAsync(MenuScene);
-        }
+        else Runtime.LoadSceneAsync(MenuScene);
     }
 
     private void StayInKitchen()
     {
         _home.SetActive(false);
-        if (!IsPaused) Time.TimeScale = 1;
+        Time.Release(_home);
     }
 }

@@ -115,11 +115,11 @@ public sealed class PizzaKitchenManager : Component
         StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
     }
 
-    /// <summary>The pause at the end of a level; the result panel's buttons set the time scale back.</summary>
+    /// <summary>The pause at the end of a level: the kitchen holds the game until a result button leaves the scene.</summary>
     public IEnumerator<Wait> cc() => Runtime.Scheduler.After(2f, static kitchen =>
     {
         kitchen.ShowHearts();
-        kitchen.Time.TimeScale = 0;
+        kitchen.Time.Hold(kitchen);
     }, this);
 
     public void CheckHeart()

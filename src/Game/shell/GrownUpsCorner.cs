@@ -38,7 +38,6 @@ public sealed class GrownUpsCorner : Component
 
     protected override void Awake()
     {
-        Time.TimeScale = 1;
         _ui = GameObject;
         Build();
         Refresh();

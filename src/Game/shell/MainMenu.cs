@@ -2,14 +2,13 @@ using LittleDiner.Engine.Core;
 
 namespace LittleDiner.Game;
 
-/// <summary>The main menu: un-pauses the game, puts up the banner and leads to the kitchen choice and the grown-ups' corner.</summary>
+/// <summary>The main menu: puts up the banner and leads to the kitchen choice and the grown-ups' corner.</summary>
 public sealed class MainMenu : Component
 {
     public const string SelectionScene = "SelectionBurger";
 
     protected override void Awake()
     {
-        Time.TimeScale = 1;
         Mediation.Instance?.RequestBanner();
         Mediation.Instance?.RequestRewarded();
     }

@@ -44,7 +44,6 @@ public sealed class SelectionManager : Component
 
     protected override void Start()
     {
-        Time.TimeScale = 1;
         Mediation.Instance?.RequestInterstitial();
         // Sent here from the kitchen shop by a kitchen's picture: its levels open at once.
         if (GameManager3.Instance.KitchenToOpen is { } asked)

@@ -12,8 +12,6 @@ public sealed class TroubleCard : Component
     public const string SceneName = "Trouble";
     public const string MenuScene = "MainMenu";
 
-    protected override void Awake() => Time.TimeScale = 1; // the house must work even from a paused kitchen
-
     /// <summary>The house button.</summary>
     public void home()
     {

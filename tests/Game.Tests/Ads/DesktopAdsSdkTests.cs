@@ -112,10 +112,10 @@ public sealed class DesktopAdsSdkTests : GameTest
     }
 
     [Fact]
-    public void A_full_screen_ad_holds_the_game_until_the_last_one_closes()
+    public void A_full_screen_ad_holds_the_game_until_the_last_one_closes_and_leaves_other_holds_alone()
     {
         var sdk = StartSdk();
-        Runtime.Clock.TimeScale = 0.5f;
+        Runtime.Clock.Speed = 0.5f;
         sdk.RequestInterstitial("i1", "", "");
         sdk.RequestRewardedVideo("r1", null, "k", null, 0, 0, "c");
 
@@ -124,16 +124,16 @@ public sealed class DesktopAdsSdkTests : GameTest
         Run(2);
         Assert.Equal(before, Runtime.Clock.GameTime); // customers wait while the ad covers them
 
-        Runtime.Clock.TimeScale = 1; // a retry button sets the pace while the ad is up
-        Run(1);
-        Assert.InRange(Runtime.Clock.GameTime - before, 0, 1.01 / 60); // one frame at most slips through
-        before = Runtime.Clock.GameTime;
-
         sdk.ShowRewardedVideo("r1", null);
         Host.Tap(Overlay("Interstitial/Close"));
         Assert.Equal(0f, Runtime.Clock.TimeScale); // the video still covers the game
+        var pause = new object(); // the kitchen paused behind the video (the window lost its focus)
+        Runtime.Clock.Hold(pause);
         Host.Tap(Overlay("RewardedVideo/Close"));
-        Assert.Equal(1f, Runtime.Clock.TimeScale);
+        Run(2);
+        Assert.Equal(before, Runtime.Clock.GameTime); // the ad's end does not start a paused game
+        Runtime.Clock.Release(pause);
+        Assert.Equal(0.5f, Runtime.Clock.TimeScale);
         Run(1);
         Assert.True(Runtime.Clock.GameTime > before);
     }
@@ -144,7 +144,7 @@ public sealed class DesktopAdsSdkTests : GameTest
         var sdk = StartSdk();
         var rewards = 0;
         sdk.RewardedVideoReceivedReward += (_, _, _) => rewards++;
-        Runtime.Clock.TimeScale = 0;
+        Runtime.Clock.Hold(sdk);
         sdk.RequestRewardedVideo("r1", null, "k", null, 0, 0, "c");
         sdk.ShowRewardedVideo("r1", null);
         Run(DesktopAdsSdk.RewardedVideoSeconds + 0.1f);

@@ -49,7 +49,7 @@ public sealed class MediationTests : AdsTest
     {
         var facade = StartFacade();
         facade.ShowInterstitial();
-        Runtime.Clock.TimeScale = 0; // held by the ad: the gap counts real time
+        Runtime.Clock.Hold(facade); // as an ad holds the game: the gap counts real time
         Run(60);
         Sdk.Clear();
         facade.ShowInterstitial();

@@ -118,11 +118,11 @@ public sealed class HelperTests : GameTest
     public void Waits_stop_while_the_game_is_paused()
     {
         H.PlaySound("s_btn", 0.5f);
-        Runtime.Clock.TimeScale = 0;
+        Runtime.Clock.Hold(H);
         Run(2f);
         Assert.Equal(0, Starts("s_btn"));
 
-        Runtime.Clock.TimeScale = 1;
+        Runtime.Clock.Release(H);
         Run(0.55f);
         Assert.Equal(1, Starts("s_btn"));
     }

@@ -209,7 +209,7 @@ public sealed class SpriteButtonTests : GameTest
     public void Buttons_of_a_paused_game_still_animate_and_complete()
     {
         Open();
-        Runtime.Clock.TimeScale = 0;
+        Runtime.Clock.Hold(Button);
         Host.PointerDown(Centre);
         Run(0.1f);
         Host.PointerUp(Centre);

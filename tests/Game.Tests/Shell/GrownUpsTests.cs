@@ -136,7 +136,7 @@ public sealed class GrownUpsTests : AdsTest
     public void The_gate_counts_real_time_so_it_opens_while_the_game_is_paused()
     {
         OpenGate();
-        Runtime.Clock.TimeScale = 0;
+        Runtime.Clock.Hold(Gate);
         PassGate();
         Assert.Single(WebOpener.Opened);
     }

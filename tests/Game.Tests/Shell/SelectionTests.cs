@@ -41,7 +41,7 @@ public sealed class SelectionTests : AdsTest
     public void The_screen_unpauses_and_asks_for_an_interstitial_with_the_panel_closed()
     {
         StartFacade();
-        Runtime.Clock.TimeScale = 0;
+        Runtime.Clock.Hold(Runtime.CreateObject("PausedKitchen")); // a scene left while paused
         Load("SelectionBurger");
         Frame();
         Assert.Equal(1, Runtime.Clock.TimeScale);

@@ -63,7 +63,6 @@ public sealed class StartUpTests : AdsTest
         Runtime.Store.SetInt("consent", 1);
         Load("Splash");
         Frame();
-        Runtime.Clock.TimeScale = 0.5f; // the splash bar still ends, a little later
         Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 10));
         Assert.Equal(1, Runtime.Clock.TimeScale);
         var banner = "4d7e1b9a3c62f085e1a7d2c94b30f6e8";
