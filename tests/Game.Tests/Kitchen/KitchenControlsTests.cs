@@ -1,4 +1,33 @@
+using LittleDiner.Game.Tests.TestSupport;
+
 namespace LittleDiner.Game.Tests.Kitchen;
+
+/// <summary>The house of every kitchen asks before it drops the level.</summary>
+public sealed class HouseQuestionTests : GameTest
+{
+    [Theory]
+    [InlineData("Burger")]
+    [InlineData("FishKitchen")]
+    [InlineData("DonutKitchen")]
+    [InlineData("PizzaKitchen")]
+    public void The_house_asks_first_and_the_cross_keeps_the_level(string kitchen)
+    {
+        GameManager3.Instance.name = "1";
+        GameManager3.Instance.SceneName = kitchen;
+        Load(kitchen);
+        Frame();
+        var controls = Runtime.FindObjectOfType<KitchenControls>()!;
+        Tap("HomeBtn");
+        Run(1);
+        Assert.Equal(kitchen, Runtime.ActiveSceneName);
+        Assert.True(controls.IsAskingHome, "the house left without asking");
+        Tap("HomeNo");
+        Run(1);
+        Assert.Equal(kitchen, Runtime.ActiveSceneName);
+        Assert.False(controls.IsAskingHome);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+    }
+}
 
 /// <summary>The pause, focus pause, home question and coin goal bar on the burger kitchen's shared HUD.</summary>
 public sealed class KitchenControlsTests : BurgerKitchenTest
