@@ -53,18 +53,15 @@ public sealed class CoinManager : Component
         StationMotions.PlaySound(Runtime, "s_coin");
         if (Find("coin") is { } icon) StationMotions.Cheer(icon);
 
-        // The coin flies to the coin counter, then it is back in its place, hidden.
-        var target = Find("coinPos");
-        // The first place aims with scene positions, the others with local ones; under the scene root they agree.
-        var to = place == 1 ? target?.Position : target?.LocalPosition;
-        var back = place == 1 ? coin.Position : coin.LocalPosition;
+        // The coin flies to the coin counter that shows the coins, then it is back in its place, hidden.
         var flight = coin.Sequence();
-        if (coin.ChildCount > 0 && to is { } point)
+        if (coin.ChildCount > 0 && Find("coin") is { } coinCounter)
         {
             var flying = coin.GetChild(0);
-            flight.Append(flying.MoveTo(point, 0.5f).SetEase(Ease.OutQuad))
+            var to = new Vector3(coinCounter.Position.X, coinCounter.Position.Y, flying.Position.Z);
+            flight.Append(flying.MoveTo(to, 0.5f).SetEase(Ease.OutQuad))
                 .AppendInterval(0.1f)
-                .Append(flying.MoveTo(back, 0f))
+                .Append(flying.MoveTo(coin.Position, 0f))
                 .Join(coin.ScaleTo(Vector3.Zero, 0f));
         }
         else flight.AppendInterval(0.6f).Append(coin.ScaleTo(Vector3.Zero, 0f));
