@@ -213,6 +213,9 @@ public sealed class DesktopAdsOverlay : Component
 
     // ---- rewarded video ----
 
+    /// <summary>Seconds the rewarded video stays on "Reward earned!" before it closes itself.</summary>
+    public const float RewardShownSeconds = 2f;
+
     public void ShowRewardedVideo(string adUnit, float seconds)
     {
         if (_rewarded == null)
@@ -251,8 +254,11 @@ public sealed class DesktopAdsOverlay : Component
             yield return Wait.ForRealSeconds(step);
         }
         label.Text = "Reward earned!";
-        _countdown = null;
         RewardCompleted?.Invoke(_rewardedUnit);
+        // As the interstitial does, the video goes by itself: a child must never need to find the X.
+        yield return Wait.ForRealSeconds(RewardShownSeconds);
+        _countdown = null;
+        CloseRewardedVideo();
     }
 
     // ---- consent dialog and alert ----

@@ -139,6 +139,21 @@ public sealed class DesktopAdsSdkTests : GameTest
     }
 
     [Fact]
+    public void A_video_run_to_its_end_closes_itself_soon_after_and_lets_the_game_go()
+    {
+        var sdk = StartSdk();
+        sdk.RequestRewardedVideo("r1", null, "k", null, 0, 0, "c");
+        sdk.ShowRewardedVideo("r1", null);
+        Run(DesktopAdsSdk.RewardedVideoSeconds + 0.1f);
+        Assert.Equal("Reward earned!", Overlay("RewardedVideo/Countdown").GetComponent<UIText>()!.Text);
+        Assert.True(sdk.Overlay.IsShowingRewardedVideo);
+        Assert.Equal(0f, Runtime.Clock.TimeScale);
+        Run(DesktopAdsOverlay.RewardShownSeconds);
+        Assert.False(sdk.Overlay.IsShowingRewardedVideo); // no X to find
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_countdown_runs_while_the_game_is_paused()
     {
         var sdk = StartSdk();
