@@ -20,6 +20,8 @@ public sealed class KitchenControls : Component
     public const string MenuScene = "MainMenu";
     /// <summary>The coins a level needs per customer (the goal the level is judged by).</summary>
     public const int CoinsPerCustomer = 40;
+    /// <summary>The pause cover and the house's question: over the kitchen and over its result panels.</summary>
+    public const int CoverOrder = 100;
 
     private GameObject _pause = null!;
     private GameObject _home = null!;
@@ -64,14 +66,16 @@ public sealed class KitchenControls : Component
         _customers = FindObjectOfType<CharacterManager>();
         bar.SetActive(_counter != null || _pizza != null);
 
-        _pause = UiBuilder.Cover(GameObject, "PausePanel", 40);
-        UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, 41, Resume);
+        // The canvas's layers: the kitchen's counters and buttons up to 20, the result panels from
+        // their dimming at 45 to their sparkles at 80 (in the scenes), these covers above them all.
+        _pause = UiBuilder.Cover(GameObject, "PausePanel", CoverOrder);
+        UiBuilder.Button(_pause, "ResumeBtn", "btn_play", new Vector2(220, 220), Vector2.Zero, CoverOrder + 1, Resume);
 
-        _home = UiBuilder.Cover(GameObject, "HomeAsk", 40);
-        UiBuilder.Picture(_home, "HomeAskCard", "consent_panel", new Vector2(620, 420), Vector2.Zero, 41);
-        UiBuilder.Picture(_home, "HomeAskHouse", "btn_home", new Vector2(170, 170), new Vector2(0, 40), 42);
-        UiBuilder.Button(_home, "HomeYes", "btn_check", new Vector2(140, 140), new Vector2(-150, -120), 42, HomeConfirmed);
-        UiBuilder.Button(_home, "HomeNo", "btn_close", new Vector2(140, 140), new Vector2(150, -120), 42, StayInKitchen);
+        _home = UiBuilder.Cover(GameObject, "HomeAsk", CoverOrder);
+        UiBuilder.Picture(_home, "HomeAskCard", "consent_panel", new Vector2(620, 420), Vector2.Zero, CoverOrder + 1);
+        UiBuilder.Picture(_home, "HomeAskHouse", "btn_home", new Vector2(170, 170), new Vector2(0, 40), CoverOrder + 2);
+        UiBuilder.Button(_home, "HomeYes", "btn_check", new Vector2(140, 140), new Vector2(-150, -120), CoverOrder + 2, HomeConfirmed);
+        UiBuilder.Button(_home, "HomeNo", "btn_close", new Vector2(140, 140), new Vector2(150, -120), CoverOrder + 2, StayInKitchen);
     }
 
     protected override void Start()
