@@ -386,7 +386,7 @@ public sealed class CharacterManager : Component
         yield return Wait.ForSeconds(counter.barTime / 3);
         // Decided as the panel opens: coins the child banked during the wait count, and the
         // panel's figure always agrees with its result.
-        var complete = play.TargetMoney >= counter.CustomerCounter * 40;
+        var complete = counter.CoinGoalReached;
 
         // The next level opens now: the panel's buttons are the child's to tap or not.
         if (complete) LevelUnlock.AfterWin(Runtime);

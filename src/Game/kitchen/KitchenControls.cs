@@ -26,6 +26,8 @@ public sealed class KitchenControls : Component
     private GameObject _pause = null!;
     private GameObject _home = null!;
     private UIImage _goalFill = null!;
+    private GameObject _goalStar = null!;
+    private bool _goalReached;
     private bool _wasFocused = true;
     private string? _newItem;
     // The kitchen's own managers, found once: the goal bar and the arrow read them every frame.
@@ -60,7 +62,8 @@ public sealed class KitchenControls : Component
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
-        UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
+        _goalStar = UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
+        _goalStar.GetComponent<UIImage>()!.Color = StarNotYet;
         _counter = FindObjectOfType<PlaceHolderManager>();
         _pizza = FindObjectOfType<PizzaKitchenManager>();
         _customers = FindObjectOfType<CharacterManager>();
@@ -189,15 +192,31 @@ public sealed class KitchenControls : Component
     private const float SideGap = 2f;
     private readonly List<GameObject> _controlsInReach = new();
 
+    /// <summary>Whether the goal bar says the level's goal is reached (its star lit).</summary>
+    public bool GoalReached => _goalReached;
+
+    // The star stays grey until the goal is reached, then lights up with a cheer: it says "done"
+    // exactly when the result panel will, as it reads the same figure the result is judged by.
+    private static readonly Color4 StarNotYet = new(0.45f, 0.45f, 0.45f, 0.85f);
+
     private void ShowGoal()
     {
+        bool reached;
         if (_counter is { } counter)
         {
-            var goal = Math.Max(1, CoinsPerCustomer * counter.CustomerCounter);
-            _goalFill.FillAmount = Math.Clamp(GameManager3.Instance.TargetMoney / (float)goal, 0f, 1f);
+            _goalFill.FillAmount = Math.Clamp(GameManager3.Instance.TargetMoney / (float)Math.Max(1, counter.CoinGoal), 0f, 1f);
+            reached = counter.CoinGoalReached;
         }
         else if (_pizza is { heart: > 0 } pizza)
-            _goalFill.FillAmount = Math.Clamp(pizza.heartcounter / (float)pizza.heart, 0f, 1f);
+        {
+            _goalFill.FillAmount = Math.Clamp(pizza.ServedShown / (float)pizza.heart, 0f, 1f);
+            reached = pizza.ServedShown >= pizza.heart;
+        }
+        else return;
+        if (reached == _goalReached) return;
+        _goalReached = reached;
+        _goalStar.GetComponent<UIImage>()!.Color = reached ? Color4.White : StarNotYet;
+        if (reached) StationMotions.Cheer(_goalStar);
     }
 
     /// <summary>The pause button: the kitchen stops until resumed (the pause cover holds the game).</summary>

@@ -115,9 +115,18 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
 
     private string[] _heartTexts = Array.Empty<string>();
 
-    /// <summary>The hearts label: hearts won of the level's heart goal ("3/10").</summary>
+    /// <summary>
+    /// The hearts label: the hearts won, a plain count ("3"). The hearts have no goal of their own:
+    /// the level's one goal is its coins (<see cref="CoinGoal"/>), on the goal bar.
+    /// </summary>
     public string HeartsText(int hearts) =>
-        hearts >= 0 && hearts < _heartTexts.Length ? _heartTexts[hearts] : hearts + "/" + CustomerCounter / 2;
+        hearts >= 0 && hearts < _heartTexts.Length ? _heartTexts[hearts] : hearts.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The coins the level needs: the goal bar fills towards it and the result is judged by it.</summary>
+    public int CoinGoal => KitchenControls.CoinsPerCustomer * CustomerCounter;
+
+    /// <summary>Whether the coins banked in this level reach <see cref="CoinGoal"/>: the goal bar's star and the result say the same.</summary>
+    public bool CoinGoalReached => GameManager3.Instance.TargetMoney >= CoinGoal;
 
     protected override void Start()
     {
@@ -125,7 +134,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         var hearts = FindObjectOfType<CharacterManager>()?.TargetHeart ?? 0;
         // Every count the level can reach is spelt once, here, so a heart won allocates nothing.
         _heartTexts = new string[CustomerCounter + 2];
-        for (var k = 0; k < _heartTexts.Length; k++) _heartTexts[k] = k + "/" + CustomerCounter / 2;
+        for (var k = 0; k < _heartTexts.Length; k++) _heartTexts[k] = k.ToString(CultureInfo.InvariantCulture);
         SetLabel("TargetCoin", HeartsText(hearts));
 
         binFlag = false;

@@ -111,6 +111,7 @@ public sealed class PizzaKitchenManager : Component
 
     private void ShowPanel(string panel)
     {
+        _servedAtEnd = ServedShown;
         ShowHearts();
         StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
     }
@@ -131,8 +132,6 @@ public sealed class PizzaKitchenManager : Component
     // The served counts' texts are spelt when the level starts, so the ticking labels allocate nothing.
     private string[] _heartTexts = Array.Empty<string>();
     private int _heartTextsGoal;
-    // A few customers may still pay between the win and the pause.
-    private const int ServedPastGoal = 4;
     // The coins change only when a customer pays: spelt again then, not every second.
     private int _coinsShown;
     private string? _coinText;
@@ -140,17 +139,27 @@ public sealed class PizzaKitchenManager : Component
     private void SpellServedTexts()
     {
         _heartTextsGoal = heart;
-        _heartTexts = new string[Math.Max(heart, 0) + 1 + ServedPastGoal];
+        _heartTexts = new string[Math.Max(heart, 0) + 1];
         for (var n = 0; n < _heartTexts.Length; n++) _heartTexts[n] = SpellServed(n);
     }
 
     private string SpellServed(int served) =>
         served.ToString(CultureInfo.InvariantCulture) + "/" + heart.ToString(CultureInfo.InvariantCulture);
 
+    private int _servedAtEnd = -1;
+
+    /// <summary>
+    /// The customers served as the labels and the goal bar show them: never past the goal, and
+    /// held at the level's end, so a customer who pays after the level failed (or after it was
+    /// won) never makes a screen say the goal was reached on a failed level.
+    /// </summary>
+    public int ServedShown => _servedAtEnd >= 0 ? _servedAtEnd : Math.Min(heartcounter, heart);
+
     private void ShowHearts()
     {
         if (_heartTextsGoal != heart) SpellServedTexts(); // the goal was changed since
-        var served = heartcounter >= 0 && heartcounter < _heartTexts.Length ? _heartTexts[heartcounter] : SpellServed(heartcounter);
+        var shown = ServedShown;
+        var served = shown >= 0 && shown < _heartTexts.Length ? _heartTexts[shown] : SpellServed(shown);
         SetLabel("heartText", served);
         // The result panels repeat it beside a heart, so a child sees how many were happy.
         foreach (var panel in ResultCounts)

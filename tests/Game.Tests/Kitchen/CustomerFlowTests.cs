@@ -29,7 +29,7 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
             Assert.InRange(counter.barTime, 30, 39);
             seen.Add(counter.CustomerCounter);
             host.Frame();
-            Assert.Equal("0/" + counter.CustomerCounter / 2, host.TextOf("TargetCoin"));
+            Assert.Equal("0", host.TextOf("TargetCoin")); // hearts won; the goal is the coins
         }
         Assert.True(seen.Count > 1, "the customer count is drawn, not fixed");
     }
@@ -89,7 +89,7 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
         Run(0.5f);
 
         Assert.Equal(1, Customers.TargetHeart);
-        Assert.Equal("1/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
+        Assert.Equal("1", Label("TargetCoin"));
         Assert.Contains("s_heart", Runtime.Audio.History);
         Assert.True(Shows("Character1-coin"));
         var value = Counter.CounterCoin1;

@@ -32,7 +32,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
         Assert.False(Shows("LevelComplete"));
         Assert.Equal(Counter.CustomerCounter + 1, Customers.countCustomer);
         Assert.Equal("0", Label("CoinEarnedFailed"));
-        Assert.Equal("0/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
+        Assert.Equal("0", Label("TargetCoin"));
     }
 
     /// <summary>How the quick player does against the goal, without and with every upgrade of the kitchen.</summary>

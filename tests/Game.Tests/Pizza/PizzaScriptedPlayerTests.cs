@@ -30,7 +30,7 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
         Assert.False(PanelShown("LevelFailed"));
         Assert.True(Kitchen.heartcounter >= 9);
         Assert.Equal(50 * Kitchen.heartcounter, Key(StoredKeys.Coin));
-        Assert.Equal(Kitchen.heartcounter + "/9", Label("heartText"));
+        Assert.Equal("9/9", Label("heartText")); // the label stops at the goal
     }
 
     [Fact]

@@ -301,6 +301,28 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Assert.True(Holds("owen_pizza3"));
     }
 
+    [Theory]
+    [InlineData(false)] // the clock ran out: customers served after it do not make the screens say the goal
+    [InlineData(true)] // won with two more served than the goal: the labels stop at the goal
+    public void The_served_labels_and_the_goal_bar_never_pass_the_goal_nor_reach_it_on_a_failed_level(bool won)
+    {
+        OpenKitchen();
+        Run(0.5f);
+        Kitchen.time = 1;
+        if (won) Kitchen.heartcounter = Kitchen.heart + 2;
+        Run(2.2f);
+        Assert.True(PanelShown(won ? "LevelComplete" : "LevelFailed"));
+        Kitchen.heartcounter = Kitchen.heart + 2; // paid in the moments before the game stops
+        Kitchen.CheckHeart();
+        Run(3);
+        var shown = (won ? Kitchen.heart : 0) + "/" + Kitchen.heart;
+        Assert.Equal(shown, Label("heartText"));
+        Assert.Equal(shown, Label(won ? "ServedComplete" : "ServedFailed"));
+        var controls = Runtime.FindObjectOfType<KitchenControls>()!;
+        Assert.Equal(won, controls.GoalReached);
+        Assert.Equal(won ? 1f : 0f, controls.GoalFill);
+    }
+
     [Fact]
     public void A_goal_reached_in_the_last_second_shows_only_the_complete_panel()
     {
