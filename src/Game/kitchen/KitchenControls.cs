@@ -195,9 +195,9 @@ public sealed class KitchenControls : Component
     /// <summary>Whether the goal bar says the level's goal is reached (its star lit).</summary>
     public bool GoalReached => _goalReached;
 
-    // The star stays grey until the goal is reached, then lights up with a cheer: it says "done"
+    // The star stays faded until the goal is reached, then lights up with a cheer: it says "done"
     // exactly when the result panel will, as it reads the same figure the result is judged by.
-    private static readonly Color4 StarNotYet = new(0.45f, 0.45f, 0.45f, 0.85f);
+    private static readonly Color4 StarNotYet = new(1f, 1f, 1f, 0.4f);
 
     private void ShowGoal()
     {

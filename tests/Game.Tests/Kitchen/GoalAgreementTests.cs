@@ -47,7 +47,7 @@ public sealed class GoalAgreementTests : BurgerKitchenTest
         Assert.Equal(completes, Shows("LevelComplete"));
         Assert.Equal(completes, Controls.GoalReached);
         Assert.Equal(completes, Controls.GoalFill >= 1f);
-        Assert.Equal(completes, Find("GoalStar").GetComponent<UIImage>()!.Color == Engine.Core.Color4.White); // lit, or grey
+        Assert.Equal(completes, Find("GoalStar").GetComponent<UIImage>()!.Color == Engine.Core.Color4.White); // lit, or faded
         if (!completes) Assert.False(ClaimsItsGoal(Label("TargetCoin")), $"the hearts say \"{Label("TargetCoin")}\" on a failed level");
     }
 }
