@@ -28,7 +28,7 @@ public sealed class FirstFrameTests : BurgerKitchenTest
         Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == kitchen, 20), "the kitchen opened");
 
         Assert.Equal("3210", Label("TextCoin"));
-        Assert.Equal("0/" + Counter.CustomerCounter / 2, Label("TargetCoin"));
+        Assert.Equal("0", Label("TargetCoin")); // no heart won yet (the hearts have no goal of their own)
         Assert.Equal(0f, Find(bought).LocalScale.X);
         var banners = Runtime.Find(DesktopAdsOverlay.RootName)?.Children.Where(c => c.Name.StartsWith("Banner ", StringComparison.Ordinal) && c.ActiveInHierarchy);
         Assert.Empty(banners ?? Enumerable.Empty<GameObject>());
