@@ -20,20 +20,26 @@ public sealed class WebPageCard : Component
 
     public bool IsShown => _card is { ActiveSelf: true };
 
-    /// <summary>Shows the card for that address in the running game.</summary>
-    public static void Show(Runtime runtime, string url)
+    /// <summary>The running game's card, made (hidden) on first use.</summary>
+    public static WebPageCard Of(Runtime runtime)
     {
-        if (runtime.Find(RootName)?.GetComponent<WebPageCard>() is not { } card)
-        {
-            var root = runtime.CreateObject(RootName);
-            runtime.DontDestroyOnLoad(root);
-            root.AddComponent<Engine.UI.Canvas>().SortingOrder = CanvasOrder;
-            card = root.AddComponent<WebPageCard>();
-        }
-        card.Open(url);
+        if (runtime.Find(RootName)?.GetComponent<WebPageCard>() is { } card) return card;
+        var root = runtime.CreateObject(RootName);
+        runtime.DontDestroyOnLoad(root);
+        root.AddComponent<Engine.UI.Canvas>().SortingOrder = CanvasOrder;
+        return root.AddComponent<WebPageCard>();
     }
 
-    private void Open(string url)
+    // A page whose opener gave up after it had started is said here, on the game's own thread.
+    protected override void Update()
+    {
+        if (!WebPages.TryTakeNotOpened(out var url)) return;
+        Runtime.Log.Write($"web page {url}: its opener ended with an error, nothing was opened");
+        Show(url);
+    }
+
+    /// <summary>Shows the card for that address.</summary>
+    public void Show(string url)
     {
         Build();
         _card!.FindChild("WebPageAddress")!.GetComponent<Engine.UI.UIText>()!.Text = Broken(url);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using LittleDiner.Engine.Core;
 
@@ -19,6 +20,9 @@ public static class WebPages
 {
     public static IWebPageOpener Opener { get; set; } = new DesktopWebPageOpener();
 
+    // Pages whose opener gave up after it started (said from its own thread, shown on the game's).
+    private static readonly ConcurrentQueue<string> FailedLater = new();
+
     public static bool Open(string url)
     {
         if (!TryParseWebAddress(url, out var uri))
@@ -26,14 +30,23 @@ public static class WebPages
             Write($"web page refused: '{url}' is not an http or https address");
             return NotOpened(url);
         }
-        return Opener.Open(uri.AbsoluteUri) || NotOpened(uri.AbsoluteUri);
+        if (!Opener.Open(uri.AbsoluteUri)) return NotOpened(uri.AbsoluteUri);
+        // The card waits, hidden, in case the opener gives up later.
+        if (Runtime.Current is { } runtime) WebPageCard.Of(runtime);
+        return true;
     }
 
     private static bool NotOpened(string url)
     {
-        if (Runtime.Current is { } runtime) WebPageCard.Show(runtime, url);
+        if (Runtime.Current is { } runtime) WebPageCard.Of(runtime).Show(url);
         return false;
     }
+
+    /// <summary>An opener that had started reports that nothing opened after all; any thread may say so.</summary>
+    public static void NotOpenedAfterAll(string url) => FailedLater.Enqueue(url);
+
+    /// <summary>A page whose opener gave up since the last ask, if any (the game's thread asks each frame).</summary>
+    public static bool TryTakeNotOpened(out string url) => FailedLater.TryDequeue(out url!);
 
     public static bool TryParseWebAddress(string? url, out Uri uri)
     {
@@ -50,48 +63,85 @@ public static class WebPages
 /// <summary>
 /// Opens addresses with the operating system's own opener (xdg-open, open, explorer). The address
 /// is passed as one argument, never through a shell command line, so no character in it can run
-/// anything.
+/// anything. An opener that starts and then ends with an error code within a short while (xdg-open
+/// with no browser behind it) has opened nothing, and says so to <see cref="WebPages"/>.
 /// </summary>
 public sealed class DesktopWebPageOpener : IWebPageOpener
 {
-    private readonly Func<ProcessStartInfo, bool> _start;
+    /// <summary>An opener's error code counts only this soon after its start: later, a browser it ran has ended.</summary>
+    public static readonly TimeSpan GiveUpWindow = TimeSpan.FromSeconds(20);
 
-    public DesktopWebPageOpener() : this(StartProcess) { }
+    private static readonly string SystemOpener =
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private readonly Func<ProcessStartInfo, bool>? _start;
+    private readonly string _program;
+
+    public DesktopWebPageOpener() : this(SystemOpener) { }
+
+    /// <summary>With another opener program, started for real (to check how its end is heard).</summary>
+    public DesktopWebPageOpener(string program) => _program = program;
 
     /// <summary>With a stand-in for starting the process (to check what would be started).</summary>
-    public DesktopWebPageOpener(Func<ProcessStartInfo, bool> start) => _start = start;
+    public DesktopWebPageOpener(Func<ProcessStartInfo, bool> start) : this(SystemOpener) => _start = start;
+
+    /// <summary>The watch over the last opener started, which ends when the opener does or the window passes.</summary>
+    public Task? LastWatch { get; private set; }
 
     public bool Open(string url)
     {
-        var info = CreateStartInfo(url);
-        return info != null && _start(info);
+        var info = CreateStartInfo(url, _program);
+        return info != null && (_start ?? StartProcess)(info);
     }
 
     /// <summary>What would be started for this address, or null (with a log line) when it is refused.</summary>
-    public static ProcessStartInfo? CreateStartInfo(string url)
+    public static ProcessStartInfo? CreateStartInfo(string url) => CreateStartInfo(url, SystemOpener);
+
+    private static ProcessStartInfo? CreateStartInfo(string url, string program)
     {
         if (!WebPages.TryParseWebAddress(url, out var uri))
         {
             WebPages.Write($"web page refused: '{url}' is not an http or https address");
             return null;
         }
-        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add(uri.AbsoluteUri);
         return info;
     }
 
-    private static bool StartProcess(ProcessStartInfo info)
+    private bool StartProcess(ProcessStartInfo info)
     {
+        Process? process;
         try
         {
-            using var process = Process.Start(info);
-            return process != null;
+            process = Process.Start(info);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             WebPages.Write($"web page could not be opened with {info.FileName}: {e.Message}");
             return false;
+        }
+        if (process == null) return false;
+        // explorer.exe ends with 1 even when it opened the page: its code says nothing.
+        if (OperatingSystem.IsWindows()) process.Dispose();
+        else LastWatch = WatchForGivingUp(process, info.ArgumentList[0]);
+        return true;
+    }
+
+    private static async Task WatchForGivingUp(Process process, string url)
+    {
+        using (process)
+        using (var window = new CancellationTokenSource(GiveUpWindow))
+        {
+            try
+            {
+                await process.WaitForExitAsync(window.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return; // still running: a browser in the foreground
+            }
+            if (process.ExitCode != 0) WebPages.NotOpenedAfterAll(url);
         }
     }
 }

@@ -42,4 +42,29 @@ public sealed class WebPagesTests : GameTest
         Assert.Empty(WebOpener.Opened);
         Assert.True(Log.Contains($"web page refused: '{url}'"));
     }
+
+    /// <summary>
+    /// An opener that starts but then gives up (xdg-open with no browser behind it ends with an error
+    /// code): the card comes up once the game hears of it; one that ends well shows nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("false", true)]
+    [InlineData("true", false)]
+    public async Task An_opener_that_ends_with_an_error_brings_up_the_card_on_the_next_frames(string program, bool fails)
+    {
+        if (OperatingSystem.IsWindows()) return; // explorer.exe's exit code says nothing
+        const string url = "https://littlediner.example/privacy";
+        LoadScene(Scenes.With());
+        var opener = new DesktopWebPageOpener(program);
+        WebPages.Opener = opener;
+        Assert.True(WebPages.Open(url)); // handed to the system
+
+        // The program ends on its own thread; the card is put up on the game's next frame.
+        await opener.LastWatch!.WaitAsync(TimeSpan.FromSeconds(30));
+        Frame();
+        Assert.Equal(fails, ShownCard());
+        if (fails) Assert.Equal(url, Host.TextOf("WebPageAddress"));
+    }
+
+    private bool ShownCard() => Runtime.Find(WebPageCard.RootName)?.GetComponent<WebPageCard>()?.IsShown == true;
 }
