@@ -140,7 +140,7 @@ public static class Launcher
 
     private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string cacheDir, Log log, Task artCheck)
     {
-        // Without a display the window library dies in native code before it can say anything.
+        // Without a usable display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
         {
             log.Write(why);
@@ -220,8 +220,10 @@ public static class Launcher
     public static string? NoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return "no display to open the window on (DISPLAY is not set); start the game from a desktop session, or use --headless";
+        const string Advice = "start the game from a desktop session, or use --headless";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return $"no display to open the window on (DISPLAY is not set); {Advice}";
+        return DisplayProbe.Problem(display) is { } problem ? $"no window can be opened: {problem}; {Advice}" : null;
     }
 
     public static string DefaultDataDir() =>
