@@ -86,6 +86,40 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ASoundServerThatNeverAnswersDoesNotHoldTheWindowOpen()
+    {
+        WindowRun.RequireTools();
+        // A sound server that takes the connection and never says a word: the sound library waits
+        // 30 s for it before it gives up by itself.
+        var path = Path.Combine(_dir, "pulse");
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        server.Listen(16);
+        var held = new List<System.Net.Sockets.Socket>();
+        new Thread(() =>
+        {
+            try { while (true) { var s = server.Accept(); lock (held) held.Add(s); } }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        }) { IsBackground = true }.Start();
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var (code, output) = WindowRun.Run($"PULSE_SERVER=unix:{path} $GAME --scene Demo --seconds 3 --data-dir {_dir}/data", TimeSpan.FromSeconds(90));
+            watch.Stop();
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            lock (held) Assert.NotEmpty(held); // the game did reach the silent server
+            Assert.Contains("first frame drawn", output);
+            Assert.Contains("sound device did not answer", output);
+            // Far below the 30 s the sound library would hold the close, and that much above the 3 s played.
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"the run took {watch.Elapsed.TotalSeconds:0.0} s:\n{output}");
+        }
+        finally
+        {
+            lock (held) foreach (var s in held) s.Dispose();
+        }
+    }
+
     [WindowFact("xdotool")]
     public void ClickInAResizedWindowReachesTheButtonThroughTheLetterbox()
     {

@@ -83,15 +83,31 @@ public sealed class BackgroundSound : IDisposable
         _player?.Update();
     }
 
-    /// <summary>Waits for the device to finish opening (for a clean close).</summary>
+    /// <summary>How long closing waits for the device to finish opening, and then to close.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Closes the device, waiting for it only a moment: a sound server that takes the connection and
+    /// never answers would hold the window open for half a minute. A device left waiting is dropped
+    /// with the process.
+    /// </summary>
     public void Dispose()
     {
         if (_opening != null && !_taken)
         {
             _taken = true;
+            if (!Answers(_opening)) return;
             Take(_opening);
         }
-        _player?.Dispose();
+        if (_player is not { } player) return;
         _player = null;
+        Answers(Task.Run(player.Dispose));
+    }
+
+    private bool Answers(Task work)
+    {
+        if (Task.WaitAny(new[] { work }, CloseWait) >= 0) return true;
+        _log.Write($"audio: the sound device did not answer within {CloseWait.TotalSeconds:0} s of closing; the game closes without it");
+        return false;
     }
 }
