@@ -163,6 +163,89 @@ public sealed class ArtTests : IDisposable
         Assert.Equal((255, 0, 0, 255), Pixel(px, 10, 3, 3));
     }
 
+    private static string Base64(string text) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>An SVG drawing <paramref name="inner"/> as an embedded picture of the given media type.</summary>
+    private static string Embedding(string inner, string type = "image/svg+xml") =>
+        $"<image href=\"data:{type};base64,{Base64(Svg + inner + "</svg>")}\" width=\"10\" height=\"10\"/>";
+
+    public static TheoryData<string, string> EmbeddedOutside() => new()
+    {
+        // the outer file's body, a word the message must show
+        { Embedding("<image href=\"http://127.0.0.1:9/x.png\" width=\"10\" height=\"10\"/>"), "http://127.0.0.1:9/x.png" },
+        { Embedding("<image href=\"file://PIPE\" width=\"10\" height=\"10\"/>"), "file://" },
+        { Embedding("<rect width=\"10\" height=\"10\" fill=\"url(file://PIPE#g)\"/>"), "url(" },
+        { Embedding("<image href=\"file://PIPE\" width=\"10\" height=\"10\"/>", "IMAGE/SVG+XML"), "file://" },
+        // an embedded picture inside an embedded picture
+        { Embedding(Embedding("<image xlink:href=\"http://127.0.0.1:9/x.png\" width=\"10\" height=\"10\"/>")), "http://127.0.0.1:9/x.png" },
+        // a document that only claims to be a raster picture
+        { Embedding("<image href=\"file://PIPE\" width=\"10\" height=\"10\"/>", "image/png"), "file://" },
+        { $"<image href=\"data:image/svg+xml,{Uri.EscapeDataString(Svg + "<image href='file://PIPE' width='1' height='1'/></svg>")}\" width=\"10\" height=\"10\"/>", "file://" },
+        { $"<image href=\"data:image/svg+xml;base64,{Base64("<!DOCTYPE svg [<!ENTITY x SYSTEM \"file://PIPE\">]>" + Svg + "<text>&x;</text></svg>")}\" width=\"10\" height=\"10\"/>", "embedded" },
+        { "<rect width=\"10\" height=\"10\" fill=\"url(data:image/svg+xml;base64,AAAA)\"/>", "url(" },
+        { "<image href=\"data:image/svg+xml;base64,%%%\" width=\"10\" height=\"10\"/>", "embedded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmbeddedOutside))]
+    public void AnEmbeddedPictureIsCheckedByTheSameRulesAsItsFile(string body, string named)
+    {
+        // A named pipe: opening it would hang until someone writes to it.
+        var pipe = Path.Combine(_dir, "pipe");
+        System.Diagnostics.Process.Start("mkfifo", new[] { pipe })!.WaitForExit();
+        var file = Write("embeds.svg", Svg + body.Replace("PIPE", pipe) + "</svg>");
+        using var svgs = new SvgLibrary(_dir);
+
+        var e = Assert.Throws<ArtException>(() => svgs.PictureOf(file));
+        Assert.Contains(Path.Combine(_dir, file), e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void AnEmbeddedPictureThatKeepsToItselfStillDraws()
+    {
+        var red = "<rect width=\"10\" height=\"10\" fill=\"#f00\"/>";
+        var file = Write("embeds.svg", Svg + Embedding(Embedding(red)) + "</svg>");
+        using var svgs = new SvgLibrary(_dir);
+        var px = new SpriteRasterizer(svgs).Rasterize(new SpriteCatalog.Layer[] { new(file, 0, 0, 1, 1) }, 10, 10);
+        Assert.Equal((255, 0, 0, 255), Pixel(px, 10, 5, 5));
+    }
+
+    private static string Repeat(string s, int n) => string.Concat(Enumerable.Repeat(s, n));
+
+    /// <summary>Ten uses of the level below on each of <paramref name="levels"/> levels: 10^levels rectangles from a few KB.</summary>
+    private static string FanOut(int levels)
+    {
+        var sb = new System.Text.StringBuilder("<defs><rect id=\"u0\" width=\"1\" height=\"1\"/>");
+        for (var i = 1; i <= levels; i++) sb.Append($"<g id=\"u{i}\">").Append(Repeat($"<use href=\"#u{i - 1}\"/>", 10)).Append("</g>");
+        return sb.Append($"</defs><use href=\"#u{levels}\"/>").ToString();
+    }
+
+    public static TheoryData<string, string> TooMuch() => new()
+    {
+        // the file's body, a word the message must show
+        { Repeat("<g>", 10_000) + "<rect width=\"1\" height=\"1\"/>" + Repeat("</g>", 10_000), "deep" },
+        { FanOut(8), "elements" },
+        // a chain of uses, each of the one before: shallow in the file, deep when drawn
+        { "<defs><rect id=\"c0\" width=\"1\" height=\"1\"/>" + string.Concat(Enumerable.Range(1, 1_000).Select(i => $"<use id=\"c{i}\" href=\"#c{i - 1}\"/>")) + "</defs><use href=\"#c1000\"/>", "deep" },
+        { "<g id=\"loop\"><use href=\"#loop\"/></g>", "itself" },
+        { "<path d=\"M0 0" + Repeat("L1 1", 2_000_000) + "\"/>", "KB" },
+        { "<path d=\"M0 0" + Repeat("L1 1", 150_000) + "\"/>", "numbers" },
+        // pictures embedded in pictures count with their file
+        { Embedding(FanOut(3)) + Repeat(Embedding(FanOut(3)), 20), "elements" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuch))]
+    public void ArtTooLargeOrTooDeepToDrawIsRefusedBeforeItIsParsed(string body, string named)
+    {
+        var file = Write("huge.svg", Svg + body + "</svg>");
+        using var svgs = new SvgLibrary(_dir);
+        var e = Assert.Throws<ArtException>(() => svgs.PictureOf(file));
+        Assert.Contains(Path.Combine(_dir, file), e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
     [Theory]
     [InlineData("../outside.svg")]
     [InlineData("/etc/hostname")]

@@ -145,9 +145,13 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=", "logo")]
-    [InlineData(null, "logo")]
-    public void HeadlessRunChecksTheArtAsTheWindowDoes(string? brokenText, string sprite)
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=", "logo", "logo_title.svg is not a readable SVG")]
+    [InlineData(null, "logo", "logo_title.svg cannot be read")]
+    // An embedded picture that fetches an address.
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9\" height=\"9\"><image width=\"9\" height=\"9\" href=\"data:image/svg+xml;base64,"
+        + "PHN2ZyB4bWxucz0iaHR0cDovL3d3dy53My5vcmcvMjAwMC9zdmciPjxpbWFnZSBocmVmPSJodHRwOi8vMTI3LjAuMC4xOjkveC5wbmciLz48L3N2Zz4=\"/></svg>",
+        "logo", "logo_title.svg refers to something outside itself (in an embedded picture: href=\"http://127.0.0.1:9/x.png\")")]
+    public void HeadlessRunChecksTheArtAsTheWindowDoes(string? brokenText, string sprite, string problem)
     {
         var assets = CopyOfAssets();
         var svg = Path.Combine(assets, "art", "ui", "logo_title.svg");
@@ -158,7 +162,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.BadAssets, code);
         var log = File.ReadAllText(Path.Combine(_data, "little-diner.log"));
         Assert.Contains($"sprite \"{sprite}\"", log);
-        Assert.Contains(brokenText == null ? "logo_title.svg cannot be read" : "logo_title.svg is not a readable SVG", log);
+        Assert.Contains(problem, log);
     }
 
     [Fact]

@@ -32,14 +32,32 @@ public sealed class SvgLibrary : IDisposable
     public string HashOf(string svg)
     {
         if (_hashes.TryGetValue(svg, out var h)) return h;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(FullPath(svg)); }
+        _hashes[svg] = h = Convert.ToHexString(SHA256.HashData(Read(FullPath(svg))));
+        return h;
+    }
+
+    /// <summary>
+    /// The bytes of an art file. Only a file of some size is opened, and no more than an art file may
+    /// hold is read: a named pipe there would hang the start, a link to a device never ends.
+    /// </summary>
+    private static byte[] Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ArtException($"art file {path} cannot be read: it is missing");
+            if (info.Length == 0) throw new ArtException($"art file {path} cannot be read: it is empty or not a file");
+            if (info.Length > SvgCheck.MaxFileBytes) throw SvgCheck.TooLarge(path, info.Length);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            var bytes = new byte[info.Length];
+            var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read < bytes.Length || file.ReadByte() >= 0) throw new ArtException($"art file {path} cannot be read: it changed while it was read");
+            return bytes;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ArtException($"art file {FullPath(svg)} cannot be read: {e.Message}");
+            throw new ArtException($"art file {path} cannot be read: {e.Message}");
         }
-        _hashes[svg] = h = Convert.ToHexString(SHA256.HashData(bytes));
-        return h;
     }
 
     /// <summary>The parsed picture of a layer file; a file that does not parse into a picture is an error.</summary>
@@ -47,14 +65,8 @@ public sealed class SvgLibrary : IDisposable
     {
         if (_parsed.TryGetValue(svg, out var parsed)) return parsed.Picture!;
         var path = FullPath(svg);
-        if (!File.Exists(path)) throw new ArtException($"art file {path} is missing");
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ArtException($"art file {path} cannot be read: {e.Message}");
-        }
-        SvgReferences.Check(path, bytes);
+        var bytes = Read(path);
+        SvgCheck.Check(path, bytes);
         var doc = new SKSvg();
         SKPicture? picture;
         try { picture = doc.Load(new MemoryStream(bytes)); }
@@ -74,8 +86,8 @@ public sealed class SvgLibrary : IDisposable
 
     /// <summary>
     /// Checks that every layer of every sprite exists and parses. Files whose content was checked on
-    /// an earlier start (listed by hash in <paramref name="checkedListPath"/>) are only hashed, which
-    /// keeps a warm start fast.
+    /// an earlier start under the same rules (listed by hash in <paramref name="checkedListPath"/>) are
+    /// only hashed, which keeps a warm start fast.
     /// </summary>
     public void CheckAll(SpriteCatalog catalog, string? checkedListPath)
     {
@@ -94,7 +106,7 @@ public sealed class SvgLibrary : IDisposable
                 string hash;
                 try
                 {
-                    hash = HashOf(layer.Svg);
+                    hash = SvgCheck.Rules + ":" + HashOf(layer.Svg);
                     if (known.Contains(hash)) continue;
                     PictureOf(layer.Svg);
                 }
