@@ -56,6 +56,14 @@ public sealed class SceneLoaderTests : IDisposable
         { Kitchen("""  "template": "Stove", "override": { "Door": { "active": false } }"""), "Kitchen/Grill", "override", "Door" },
         { Kitchen("""  "children": [ { "name": 5 } ]"""), "Kitchen/Grill/?", "name", "name" },
         { Kitchen("""  "pos": [1, 1], "pos": [2, 2]"""), null, null, "'pos'" },
+        // An empty entry in a list the game walks through would crash it later, far from the file.
+        { Kitchen("""  "components": [ { "type": "Settings", "Names": ["fries", null] } ]"""), "Kitchen/Grill", "Settings.Names[1]", "empty" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Pictures": [null] } ]"""), "Kitchen/Grill", "Settings.Pictures[0]", "empty" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Pictures": ["box", ""] } ]"""), "Kitchen/Grill", "Settings.Pictures[1]", "empty" },
+        { Kitchen("""  "components": [ { "type": "Link", "Many": ["Till", null] } ]"""), "Kitchen/Grill", "Link.Many[1]", "empty" },
+        { Kitchen("""  "components": [ { "type": "Link", "Many": [""] } ]"""), "Kitchen/Grill", "Link.Many[0]", "empty" },
+        { Kitchen("""  "components": [ { "type": "Settings", "Names": [["fries"]] } ]"""), "Kitchen/Grill", "Settings.Names[0]", "text" },
+        { Kitchen("""  "components": [ { "type": "UIText", "Align": 99 } ]"""), "Kitchen/Grill", "UIText.Align", "99" },
     };
 
     [Theory]
@@ -88,6 +96,46 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.StartsWith("kitchen.json", e.Message, StringComparison.Ordinal);
         Assert.Contains($"more than {SceneLoader.MaxExpandedObjects} objects", e.Message);
         Assert.Contains("field \"template\"", e.Message);
+    }
+
+    private static string Nested(int levels) =>
+        $$"""{ "objects": [ {{string.Concat(Enumerable.Range(1, levels).Select(i => $$"""{ "name": "L{{i}}", "children": [ """))}}{ "name": "Leaf" }{{string.Concat(Enumerable.Repeat(" ] }", levels))}} ] }""";
+
+    private static string Plain(int objects) =>
+        $$"""{ "objects": [ {{string.Join(", ", Enumerable.Range(1, objects).Select(i => $$"""{ "name": "O{{i}}" }"""))}} ] }""";
+
+    private const string SelfUse = """{ "templates": { "Doll": { "name": "Doll", "children": [ { "template": "Doll" } ] } }, "objects": [ { "name": "Shelf", "template": "Doll" } ] }""";
+
+    public static TheoryData<string, string, string> TooLarge() => new()
+    {
+        // scene text, what the message must say, what it must not
+        { Nested(SceneLoader.MaxNesting), $"objects nest more than {SceneLoader.MaxNesting} levels deep", "template" },
+        { Plain(SceneLoader.MaxExpandedObjects + 1), $"more than {SceneLoader.MaxExpandedObjects} objects", "template" },
+        { SelfUse, "a template that uses itself", "objects nest" },
+        { Multiplying(6), "templates expand to more than", "objects nest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLarge))]
+    public void AScenesSizeLimitsNameWhatIsReallyTooLarge(string text, string says, string saysNot)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(text, "kitchen.json", _rt));
+        Assert.StartsWith("kitchen.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(saysNot, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PlainObjectsMayNestDeeperThanTemplatesAndListsWithPlacesKeepTheirEmptyOnes()
+    {
+        // L1 to L63 and the leaf: 64 levels.
+        var o = SceneLoader.BuildFromText(Nested(SceneLoader.MaxNesting - 1), "kitchen.json", _rt)[0];
+        for (var level = 1; level < SceneLoader.MaxNesting; level++) o = Assert.Single(o.Children);
+        Assert.Equal("Leaf", o.Name);
+
+        var text = """{ "objects": [ { "name": "Till", "components": [ { "type": "Counter" }, { "type": "Link", "Places": ["", null, "Till"] } ] } ] }""";
+        var till = SceneLoader.BuildFromText(text, "kitchen.json", _rt)[0];
+        Assert.Equal([null, null, till], till.GetComponent<Link>()!.Places);
     }
 
     [Fact]
@@ -252,5 +300,7 @@ public sealed class Link : Component
     public GameObject? Near;
     public GameObject? Far;
     public List<GameObject> Many = new();
+    /// <summary>Places, some of them empty.</summary>
+    [EmptySlots] public List<GameObject?> Places = new();
     public Counter? Till;
 }

@@ -148,6 +148,8 @@ public sealed class Settings : Component
     public string Label = "";
     public bool Flag;
     public Vector3 Offset;
+    public List<string> Names = new();
+    public Sprite[] Pictures = Array.Empty<Sprite>();
 }
 
 /// <summary>A button target: counts the calls of its operation.</summary>

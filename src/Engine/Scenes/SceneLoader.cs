@@ -33,8 +33,14 @@ namespace LittleDiner.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoader
 {
-    /// <summary>The most objects a scene's templates may expand into; the largest scene has a few hundred.</summary>
+    /// <summary>The most objects a scene may have, its templates expanded; the largest scene has a few hundred.</summary>
     public const int MaxExpandedObjects = 20000;
+
+    /// <summary>How deep objects may nest as children of children; the game's deepest scene has 7 levels.</summary>
+    public const int MaxNesting = 64;
+
+    /// <summary>How deep templates may be built on templates (a template that uses itself never ends).</summary>
+    public const int MaxTemplateNesting = 16;
 
     private readonly string _directory;
 
@@ -97,7 +103,8 @@ public sealed class SceneLoader
         try
         {
             // A field given twice is an error of the file, reported with the others (not a crash later on).
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false });
+            // Deep enough for objects nested as deep as they may be, so that the loader names what is too deep.
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false, MaxDepth = 8 * MaxNesting });
         }
         catch (JsonException e)
         {
@@ -115,7 +122,7 @@ public sealed class SceneLoader
         private readonly Dictionary<string, JsonObject> _templates = new(StringComparer.Ordinal);
         private readonly List<GameObject> _roots = new();
         private readonly List<GameObject> _all = new();
-        private int _expansions;
+        private int _expansions, _fromTemplates;
         private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
         private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
         private readonly Func<string, string?>? _shared;
@@ -142,7 +149,7 @@ public sealed class SceneLoader
             foreach (var node in objects)
             {
                 if (node is not JsonObject o) throw Fail(null, "objects", "every entry must be an object");
-                _roots.Add(BuildObject(Expand(o, null, 0), null));
+                _roots.Add(BuildObject(Expand(o, null, 0, 0), null));
             }
             ResolveReferences();
             CheckOperations();
@@ -177,20 +184,26 @@ public sealed class SceneLoader
             }
         }
 
-        private JsonObject Expand(JsonObject o, string? parentPath, int depth)
+        /// <param name="depth">how deep the object is among the scene's objects</param>
+        /// <param name="templates">how many templates it is built on, one inside the other</param>
+        private JsonObject Expand(JsonObject o, string? parentPath, int depth, int templates)
         {
             var name = NameOf(o);
             var path = parentPath == null ? name : parentPath + "/" + name;
             // Templates that use each other several times multiply: stop long before a load takes seconds.
+            if (templates > 0) _fromTemplates++;
             if (++_expansions > MaxExpandedObjects)
-                throw Fail(path, "template", $"templates expand to more than {MaxExpandedObjects} objects (a template used many times inside another?)");
-            if (depth > 16) throw Fail(path, "template", "templates nest too deeply (a template that uses itself?)");
+                throw _fromTemplates * 2 > _expansions
+                    ? Fail(path, "template", $"templates expand to more than {MaxExpandedObjects} objects (a template used many times inside another?)")
+                    : Fail(path, null, $"the scene has more than {MaxExpandedObjects} objects, more than a scene may hold");
+            if (templates > MaxTemplateNesting) throw Fail(path, "template", $"templates are built on templates more than {MaxTemplateNesting} deep (a template that uses itself?)");
+            if (depth >= MaxNesting) throw Fail(path, "children", $"objects nest more than {MaxNesting} levels deep, children in children");
             JsonObject result;
             if (o["template"] is JsonNode tn)
             {
                 var tname = tn.GetValueKind() == JsonValueKind.String ? tn.GetValue<string>() : throw Fail(path, "template", "must be a template name");
                 if (!_templates.TryGetValue(tname, out var template)) throw Fail(path, "template", $"unknown template \"{tname}\"");
-                result = (JsonObject)Expand((JsonObject)template.DeepClone(), parentPath, depth + 1);
+                result = (JsonObject)Expand((JsonObject)template.DeepClone(), parentPath, depth, templates + 1);
                 Merge(result, o, path);
             }
             else result = (JsonObject)o.DeepClone();
@@ -216,7 +229,7 @@ public sealed class SceneLoader
                 foreach (var c in children)
                 {
                     if (c is not JsonObject co) throw Fail(finalPath, "children", "every child must be an object");
-                    expanded.Add((JsonNode)Expand(co, finalPath, depth + 1));
+                    expanded.Add((JsonNode)Expand(co, finalPath, depth + 1, templates));
                 }
                 result["children"] = expanded;
             }
@@ -337,7 +350,7 @@ public sealed class SceneLoader
                     _refs.Add((component, member, value, label));
                     continue;
                 }
-                member.Set(component, Convert(value, member.Type, path, label, member.Get(component)));
+                member.Set(component, Convert(value, member.Type, path, label, member.EmptySlots, member.Get(component)));
                 if (member.OperationTarget is { } target) _operations.Add((component, field, target));
             }
             foreach (var m in MemberSetter.OperationFields(type))
@@ -358,16 +371,18 @@ public sealed class SceneLoader
         private void ResolveReferences()
         {
             foreach (var (owner, member, value, field) in _refs)
-                member.Set(owner, ConvertReference(value, member.Type, owner.GameObject, field, member.Get(owner)));
+                member.Set(owner, ConvertReference(value, member.Type, owner.GameObject, field, member.EmptySlots, member.Get(owner)));
         }
 
-        private object? ConvertReference(JsonNode value, Type type, GameObject owner, string field, object? existing = null)
+        private object? ConvertReference(JsonNode value, Type type, GameObject owner, string field, bool emptySlots = false, object? existing = null)
         {
             var elem = ElementType(type);
             if (elem != null)
             {
                 if (value is not JsonArray arr) throw Fail(owner.Path, field, "must be a list of object references");
-                var items = arr.Select(v => v == null ? null : ConvertReference(v, elem, owner, field)).ToList();
+                var items = new List<object?>();
+                for (var i = 0; i < arr.Count; i++)
+                    items.Add(Entry(arr[i] == null ? null : ConvertReference(arr[i]!, elem, owner, $"{field}[{i}]"), emptySlots, owner.Path, $"{field}[{i}]"));
                 return MakeList(type, items, existing);
             }
             if (value.GetValueKind() != JsonValueKind.String) throw Fail(owner.Path, field, "an object reference must be a name or a path");
@@ -415,7 +430,7 @@ public sealed class SceneLoader
 
         // ---- values ----
 
-        private object? Convert(JsonNode value, Type type, string path, string field, object? existing = null)
+        private object? Convert(JsonNode value, Type type, string path, string field, bool emptySlots = false, object? existing = null)
         {
             try
             {
@@ -441,7 +456,7 @@ public sealed class SceneLoader
                     if (value is not JsonArray arr) throw Fail(path, field, "must be a list");
                     var items = new List<object?>();
                     for (var i = 0; i < arr.Count; i++)
-                        items.Add(arr[i] == null ? null : Convert(arr[i]!, elem, path, $"{field}[{i}]"));
+                        items.Add(Entry(arr[i] == null ? null : Convert(arr[i]!, elem, path, $"{field}[{i}]"), emptySlots, path, $"{field}[{i}]"));
                     return MakeList(type, items, existing);
                 }
             }
@@ -451,6 +466,10 @@ public sealed class SceneLoader
             }
             throw Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
         }
+
+        // null or "" in a list: a place left empty where the field says it may be, else an error of the file.
+        private object? Entry(object? item, bool emptySlots, string path, string field) =>
+            item != null || emptySlots ? item : throw Fail(path, field, "is empty (null or \"\"); every entry of this list needs a value");
 
         // A list field is filled in place (components start with their own empty lists), so no list
         // type has to be made by reflection; arrays are made from the field's own array type.
@@ -520,7 +539,11 @@ public sealed class SceneLoader
 
         private object ReadEnum(JsonNode n, Type type, string path, string field)
         {
-            if (n.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, ReadInt(n, path, field));
+            if (n.GetValueKind() == JsonValueKind.Number)
+            {
+                var number = Enum.ToObject(type, ReadInt(n, path, field));
+                return Enum.IsDefined(type, number) ? number : throw Fail(path, field, $"{n.ToJsonString()} is not one of {string.Join(", ", Enum.GetNames(type))}");
+            }
             var s = n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : "";
             if (Enum.TryParse(type, s, ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
             throw Fail(path, field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
@@ -538,11 +561,14 @@ public sealed class SceneLoader
             _field = f;
             _property = p;
             OperationTarget = f?.GetCustomAttribute<OperationOfAttribute>()?.TargetField;
+            EmptySlots = (f?.GetCustomAttribute<EmptySlotsAttribute>() ?? p?.GetCustomAttribute<EmptySlotsAttribute>()) != null;
         }
 
         public string Name => _field?.Name ?? _property!.Name;
         public Type Type => _field?.FieldType ?? _property!.PropertyType;
         public string? OperationTarget { get; }
+        /// <summary>Whether the list's entries may be left empty.</summary>
+        public bool EmptySlots { get; }
 
         public void Set(object target, object? value)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scenes;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 
@@ -23,7 +24,7 @@ public sealed class CharacterManager : Component
     /// <summary>Served order places counted by the leave step, shared by all customers.</summary>
     public int orderCompleted;
     /// <summary>Customers that are or were at the counter, sorted by patience left when an item is tapped.</summary>
-    public List<GameObject?> goList = new() { null, null, null, null };
+    [EmptySlots] public List<GameObject?> goList = new() { null, null, null, null };
     /// <summary>Counter place (0 to 3) of the customer being called.</summary>
     public int counterPositions;
     /// <summary>Name of the order place chosen for the item just tapped; "" when none is pending.</summary>
@@ -34,7 +35,7 @@ public sealed class CharacterManager : Component
     public List<GameObject> Customer = new();
     /// <summary>Index into <see cref="Customer"/> of the customer whose turn is next.</summary>
     public int characterSeq;
-    public List<GameObject?> temp = new() { null, null, null, null };
+    [EmptySlots] public List<GameObject?> temp = new() { null, null, null, null };
     /// <summary>Faces of customers 1 to 4, calm first.</summary>
     public List<Sprite> CharOneExp = new();
     public List<Sprite> CharTwoExp = new();
