@@ -13,9 +13,11 @@ namespace LittleDiner.Desktop.Input;
 /// puts our own callback in front of raylib's, notes the event with the cursor's place, and hands
 /// it on so raylib keeps working as before.
 ///
-/// The library does not export its GLFW functions, so they are found by name in the binary's
-/// symbol table; where that is not possible (another platform, a stripped build) <see cref="Install"/>
-/// says why and the game falls back to raylib's per-frame state.
+/// On Linux the library does not export its GLFW functions, so they are found by name in the
+/// binary's symbol table. On Windows the window's own messages are read instead: our window
+/// procedure goes in front of the library's, notes each button message with the place it carries,
+/// and hands the message on. Where neither is possible (another platform, a stripped build)
+/// <see cref="Install"/> says why and the game falls back to raylib's per-frame state.
 /// </summary>
 public static unsafe class ButtonEvents
 {
@@ -41,9 +43,10 @@ public static unsafe class ButtonEvents
         problem = null;
         if (Installed) return true;
         _window = 0;
+        if (OperatingSystem.IsWindows()) return InstallWindowProcedure(out problem);
         if (!OperatingSystem.IsLinux())
         {
-            problem = "only found on Linux";
+            problem = "only found on Linux and Windows";
             return false;
         }
         try
@@ -106,6 +109,61 @@ public static unsafe class ButtonEvents
             Pending.Add(new ButtonEvent(action == Press, new Vector2((float)x, (float)y)));
         }
         if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
+    }
+
+    // ---- Windows: the window's messages ----
+
+    private const int WindowProcedureIndex = -4; // GWLP_WNDPROC
+    private const uint LeftButtonDown = 0x0201, LeftButtonUp = 0x0202; // WM_LBUTTONDOWN, WM_LBUTTONUP
+    private static nint _libraryProcedure;
+
+    private static bool InstallWindowProcedure(out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var window = (nint)Raylib.GetWindowHandle();
+            if (window == 0)
+            {
+                problem = "no window is open";
+                return false;
+            }
+            var user32 = NativeLibrary.Load("user32.dll");
+            var setLong = (delegate* unmanaged[Stdcall]<nint, int, nint, nint>)NativeLibrary.GetExport(user32, "SetWindowLongPtrW");
+            _callWindowProc = (delegate* unmanaged[Stdcall]<nint, nint, uint, nint, nint, nint>)NativeLibrary.GetExport(user32, "CallWindowProcW");
+            delegate* unmanaged[Stdcall]<nint, uint, nint, nint, nint> ours = &OnWindowMessage;
+            var previous = setLong(window, WindowProcedureIndex, (nint)ours);
+            if (previous == 0)
+            {
+                problem = "the window's procedure could not be replaced";
+                return false;
+            }
+            _libraryProcedure = previous;
+            _window = window;
+            Pending.Clear();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static delegate* unmanaged[Stdcall]<nint, nint, uint, nint, nint, nint> _callWindowProc;
+
+    // Called by Windows on the main thread, while raylib polls its events; the message goes on to the library's procedure.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvStdcall) })]
+    private static nint OnWindowMessage(nint window, uint message, nint wParam, nint lParam)
+    {
+        if (message is LeftButtonDown or LeftButtonUp && Pending.Count < Capacity)
+        {
+            // The place is in client pixels, x in the low word and y in the high word, each signed.
+            var x = (short)(lParam & 0xFFFF);
+            var y = (short)((lParam >> 16) & 0xFFFF);
+            Pending.Add(new ButtonEvent(message == LeftButtonDown, new Vector2(x, y)));
+        }
+        return _callWindowProc(_libraryProcedure, window, message, wParam, lParam);
     }
 
     /// <summary>Where a loaded native library's file is and where it was loaded, from one of its functions.</summary>
