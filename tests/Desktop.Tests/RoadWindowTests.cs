@@ -77,6 +77,8 @@ public sealed class RoadWindowTests : IDisposable
             Assert.Contains("\"consent\": 2", File.ReadAllText(settings)); // "no" plays the whole road
             Assert.Contains("opening \"Burger\" at level 1", log);
             Assert.DoesNotContain("could not be loaded", log);
+            // The menu's and the kitchen choice's pictures were let go on the way; the kitchen below still shows whole.
+            Assert.Contains("pictures of the scene before let go", log);
             // The interstitial was closed: the middle of the screen is the kitchen, not the ad's card.
             Assert.False(IsNear(level.GetPixel(640, 400), (0xff, 0xf6, 0xe3)), "the interstitial is still up");
             AssertNear(level, 640, 596, CounterFront, "the burger kitchen's counter front");

@@ -26,17 +26,24 @@ internal static class WindowRun
     /// Runs <paramref name="script"/> in bash inside a fresh virtual screen of 1280 x 720. The script
     /// finds the game command in $GAME. Returns the exit code and everything printed.
     /// </summary>
-    public static (int Code, string Output) Run(string script, TimeSpan limit)
+    public static (int Code, string Output) Run(string script, TimeSpan limit) => Run(script, limit, null, "1280x720", null);
+
+    /// <summary>
+    /// The same with another game command in $GAME (null: the test run's build), screen size and
+    /// further environment variables.
+    /// </summary>
+    public static (int Code, string Output) Run(string script, TimeSpan limit, string? game, string screen, IReadOnlyDictionary<string, string>? environment)
     {
-        Assert.True(File.Exists(Paths.GameDll), $"the game is not built at {Paths.GameDll}");
+        if (game == null) Assert.True(File.Exists(Paths.GameDll), $"the game is not built at {Paths.GameDll}");
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Paths.RepoRoot,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", "set -e\n" + script }) psi.ArgumentList.Add(a);
-        psi.Environment["GAME"] = $"dotnet {Paths.GameDll}";
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", "set -e\n" + script }) psi.ArgumentList.Add(a);
+        psi.Environment["GAME"] = game ?? $"dotnet {Paths.GameDll}";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -3,6 +3,8 @@ using LittleDiner.Release;
 // Makes every release of the game into out/release/, each file named with the version:
 //   dotnet run --project tools/Release                 all of them
 //   dotnet run --project tools/Release -- linux        only some (linux, windows, macos)
+//   dotnet run --project tools/Release -- --not-blank FILE.png   checks that a screenshot shows a picture
+if (args.Length == 2 && args[0] == "--not-blank") return Screenshots.CheckNotBlank(args[1]);
 var repo = Repo.FindRoot();
 var wanted = args.Length == 0 ? Targets.All : args.ToHashSet(StringComparer.OrdinalIgnoreCase);
 foreach (var name in wanted)

@@ -31,7 +31,35 @@ public sealed class SpriteTextures : IDisposable
         _log = log;
     }
 
+    // The scene each picture was last drawn or asked for in, by number (see BeginScene).
+    private readonly Dictionary<long, int> _lastScene = new();
+    private int _scene;
+
     public int Count => _textures.Count;
+
+    /// <summary>A new scene starts: pictures it neither draws nor asks for can be let go (<see cref="ReleaseUnused"/>).</summary>
+    public void BeginScene() => _scene++;
+
+    /// <summary>
+    /// Lets go of every picture the scene that began last has neither drawn nor asked for (once it
+    /// has drawn its first frame and asked for the pictures it can show): the pictures of the scene
+    /// before that this one does not use. Returns how many were let go; one needed again is read
+    /// back from the disk cache.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        List<long>? old = null;
+        foreach (var (key, scene) in _lastScene)
+            if (scene != _scene) (old ??= new List<long>()).Add(key);
+        if (old == null) return 0;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var key in old)
+        {
+            if (_textures.Remove(key, out var tex)) Raylib.UnloadTexture(tex);
+            _lastScene.Remove(key);
+        }
+        return old.Count;
+    }
     public int Rasterised { get; private set; }
     public double MillisecondsSpent { get; private set; }
     public ArtCache Cache => _cache;
@@ -40,6 +68,7 @@ public sealed class SpriteTextures : IDisposable
     public Texture2D Get(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         var (key, w, h) = KeyOf(sprite, pixelWidth, pixelHeight);
+        _lastScene[key] = _scene;
         if (_textures.TryGetValue(key, out var tex)) return tex;
         var started = Stopwatch.GetTimestamp();
         tex = Load(sprite, w, h, mipmaps: !DeferMipmaps);
@@ -63,6 +92,7 @@ public sealed class SpriteTextures : IDisposable
     public void Want(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         var (key, w, h) = KeyOf(sprite, pixelWidth, pixelHeight);
+        _lastScene[key] = _scene;
         if (!_textures.ContainsKey(key)) _wanted.Enqueue((sprite, key, w, h));
     }
 
@@ -156,5 +186,6 @@ public sealed class SpriteTextures : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _lastScene.Clear();
     }
 }

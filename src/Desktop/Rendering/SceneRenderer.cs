@@ -24,10 +24,15 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
 
     public void Draw(Runtime runtime, Letterbox box)
     {
-        Raylib.ClearBackground(Color.Black);
+        // One clear of the whole screen in the frame's colour where the frame fills the window (a
+        // clear is the GL's cheapest fill, where a frame-sized rectangle is blended over every pixel
+        // before the opaque background covers it again); black bars and the frame's colour inside
+        // them where the window has another shape.
         var (fx, fy, fw, fh) = box.Frame;
-        Raylib.DrawRectangle(fx, fy, fw, fh, FrameColor);
+        var bars = fx > 0 || fy > 0 || fw < Raylib.GetScreenWidth() || fh < Raylib.GetScreenHeight();
+        Raylib.ClearBackground(bars ? Color.Black : FrameColor);
         Raylib.BeginScissorMode(fx, fy, fw, fh);
+        if (bars) Raylib.ClearBackground(FrameColor);
         var view = WorldView.Of(runtime.MainCamera, box);
         List.Build(runtime);
         var realTime = runtime.Clock.RealTime;

@@ -93,7 +93,11 @@ public sealed class GameWindow
         var newScene = true;
         string? aheadFor = null;
         long aheadSince = 0;
-        void SceneLoaded(string _) => newScene = true;
+        void SceneLoaded(string _)
+        {
+            newScene = true;
+            textures.BeginScene();
+        }
         _runtime.SceneLoaded += SceneLoaded;
         try
         {
@@ -147,6 +151,9 @@ public sealed class GameWindow
                 {
                     newScene = false;
                     renderer.WantScenePictures(_runtime, box);
+                    // What the scene before showed and this one does not is let go, not kept for the whole run.
+                    var released = textures.ReleaseUnused();
+                    if (released > 0) _log.Write($"{released} pictures of the scene before let go ({textures.Count} kept)");
                     aheadFor = textures.Wanted > 0 ? _runtime.ActiveSceneName : null;
                     aheadSince = Stopwatch.GetTimestamp();
                 }

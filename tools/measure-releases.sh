@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Measures the releases side by side with a bare Raylib-cs window (bench/Bare), in one run:
+#   - the size of every file in out/release;
+#   - start-up to the first drawn frame, as each program reports it, first start (nothing cached)
+#     and warm, alternating game and bare window: the installed Linux game (the .deb; installed
+#     here if it is not) against the bare window built the same way (native) and run by dotnet,
+#     and the Windows build under Wine against the bare window built the same way (ReadyToRun);
+#   - the memory held (resident) after 60 s in each kitchen against the bare window's after 60 s.
+# Run by hand (as root for dpkg): bash tools/measure-releases.sh   (RUNS=5 start-ups of each kind)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${RUNS:-5}
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
+work=$(mktemp -d /tmp/ld-measure.XXXXXX)
+wine=/usr/lib/wine/wine64
+wineserver=/usr/lib/wine/wineserver
+
+echo "== release sizes"
+for f in out/release/*; do printf '%-50s %6.1f MB\n' "$(basename "$f")" "$(echo "$(stat -c %s "$f") / 1048576" | bc -l)"; done
+
+echo "== building the bare window (native for Linux, ReadyToRun for Windows, and the plain build)"
+dotnet build bench/Bare -c Release -nologo -v q > "$work/bare-build.log"
+dotnet publish bench/Bare -c Release -r linux-x64 -p:PublishAot=true -p:CppCompilerAndLinker=gcc -p:InvariantGlobalization=true -o "$work/bare-native" -nologo -v q >> "$work/bare-build.log"
+dotnet publish bench/Bare -c Release -r win-x64 --self-contained -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:InvariantGlobalization=true -o "$work/bare-win" -nologo -v q >> "$work/bare-build.log"
+command -v little-diner > /dev/null || dpkg -i "out/release/little-diner_${version}_amd64.deb" > /dev/null
+
+exec 3> "$work/display"
+Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp > "$work/xvfb.log" 2>&1 &
+xvfb=$!
+trap 'WINEPREFIX=$work/wine "$wineserver" -k 2>/dev/null || true; kill $xvfb 2>/dev/null || true' EXIT
+for i in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+export DISPLAY=:$(head -1 "$work/display")
+ms() { grep -o 'first frame drawn [0-9]*' | grep -o '[0-9]*$' | head -1; }
+median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
+
+echo "== start-up on Linux (ms to the first frame; first start: a new data folder; warm: the same again)"
+: > "$work/lin-first"; : > "$work/lin-warm"; : > "$work/bare-native"; : > "$work/bare-dotnet"
+for i in $(seq "$runs"); do
+  d="$work/lin-data-$i"
+  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-first"
+  "$work/bare-native/BareWindow" 2>&1 | ms >> "$work/bare-native"
+  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-warm"
+  dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll 2>&1 | ms >> "$work/bare-dotnet"
+done
+lf=$(median < "$work/lin-first"); lw=$(median < "$work/lin-warm"); bn=$(median < "$work/bare-native"); bd=$(median < "$work/bare-dotnet")
+echo "installed game: first start $lf ms, warm $lw ms; bare window native $bn ms, by dotnet $bd ms (medians of $runs)"
+echo "ratios against the native bare window: first $(echo "scale=2; $lf / $bn" | bc), warm $(echo "scale=2; $lw / $bn" | bc); against the dotnet one: first $(echo "scale=2; $lf / $bd" | bc), warm $(echo "scale=2; $lw / $bd" | bc)"
+
+echo "== start-up under Wine (the Windows build, ReadyToRun)"
+export WINEPREFIX=$work/wine WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+"$wine" wineboot --init > /dev/null 2>&1; "$wineserver" -w
+game=out/build/win-x64/LittleDiner.exe
+: > "$work/win-first"; : > "$work/win-warm"; : > "$work/bare-win"
+for i in $(seq "$runs"); do
+  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" 2>&1 | ms >> "$work/win-first"
+  "$wine" "$work/bare-win/BareWindow.exe" 2>&1 | ms >> "$work/bare-win"
+  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" 2>&1 | ms >> "$work/win-warm"
+done
+wf=$(median < "$work/win-first"); ww=$(median < "$work/win-warm"); bw=$(median < "$work/bare-win")
+echo "Windows build under Wine: first start $wf ms, warm $ww ms; bare window $bw ms (medians of $runs)"
+echo "ratios: first $(echo "scale=2; $wf / $bw" | bc), warm $(echo "scale=2; $ww / $bw" | bc)"
+"$wineserver" -k || true
+
+echo "== memory after 60 s (resident, MB): each kitchen in the installed Linux game, and the bare window"
+rss() { awk '/VmRSS/ {print int($2 / 1024)}' "/proc/$1/status"; }
+"$work/bare-native/BareWindow" 60 2> "$work/bare-60.log" &
+pid=$!; sleep 58; bare=$(rss $pid); wait $pid
+echo "bare window (native): $bare MB"
+for scene in Burger FishKitchen DonutKitchen PizzaKitchen; do
+  little-diner --scene "$scene" --seconds 62 --mute --data-dir "$work/mem-$scene" > /dev/null 2>&1 &
+  pid=$!; sleep 60; used=$(rss $pid); wait $pid
+  echo "$scene: $used MB ($(echo "scale=2; $used / $bare" | bc)x the bare window)"
+done
