@@ -45,6 +45,8 @@ public static class GameComponents
         ComponentTypes.Register<DrinkManager>();
         ComponentTypes.Register<KitchenControls>();
         ComponentTypes.Register<PlaceHolderManager>();
+        // guide/
+        ComponentTypes.Register<GuideHand>();
         // stations/
         ComponentTypes.Register<FastFoodManager>();
         ComponentTypes.Register<DonutManager>();

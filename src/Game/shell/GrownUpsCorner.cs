@@ -8,8 +8,8 @@ namespace LittleDiner.Game;
 
 /// <summary>
 /// The grown-ups' corner, reached from the main menu through the grown-ups' gate: the pace, the
-/// music and effects volumes, the ad consent, the privacy page and a reset of all progress that
-/// asks twice. Every choice is remembered at once. The screen is built here on the scene's canvas.
+/// music and effects volumes, the ad consent, the privacy page, "show me how" (the guiding hand
+/// again in every kitchen) and a reset of all progress that asks twice. Every choice is remembered at once. The screen is built here on the scene's canvas.
 /// </summary>
 public sealed class GrownUpsCorner : Component
 {
@@ -102,6 +102,16 @@ public sealed class GrownUpsCorner : Component
         Runtime.LoadSceneAsync(MenuScene);
     }
 
+    // ---- the guiding hand ----
+
+    /// <summary>The guiding hand shows the first order again, in every kitchen.</summary>
+    public void ShowMeHow()
+    {
+        Click();
+        GuideHand.ShowAgain(Store);
+        SetText("ResetDone", "A hand will show the first order again in every kitchen.");
+    }
+
     // ---- reset, asked twice ----
 
     public void ResetProgress()
@@ -185,8 +195,9 @@ public sealed class GrownUpsCorner : Component
         Choice("ConsentYes", "Yes", new Vector2(-40, -160), ConsentYes);
         Choice("ConsentNo", "No", new Vector2(300, -160), ConsentNo);
 
-        Choice("PrivacyButton", "Privacy page", new Vector2(-220, -262), Privacy);
-        Choice("ResetButton", "Reset progress", new Vector2(220, -262), ResetProgress);
+        Choice("PrivacyButton", "Privacy page", new Vector2(-370, -262), Privacy);
+        Choice("ShowMeHow", "Show me how", new Vector2(0, -262), ShowMeHow);
+        Choice("ResetButton", "Reset progress", new Vector2(370, -262), ResetProgress);
         UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -320), new Vector2(700, 36), 3);
         // Which game this is, for a grown-up asked about it or looking for a newer one.
         var version = UiBuilder.Text(_ui, "Version", "Version " + GameVersion.Text, 22, new Vector2(455, -292), new Vector2(160, 32), 3).GetComponent<UIText>()!;

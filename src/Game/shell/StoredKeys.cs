@@ -64,6 +64,9 @@ public static class StoredKeys
     private static string SpellUpgrade(HolderKind kind, int number, string lockSuffix) =>
         UpgradePrefix(kind) + Number(number) + "Lock" + lockSuffix;
 
+    /// <summary>1 once the guiding hand has shown that kitchen's first order through ("guided_Burger", "guided_PizzaKitchen").</summary>
+    public static string Guided(Kitchen kitchen) => "guided_" + kitchen.Scene;
+
     /// <summary>A kitchen bought with coins is stored under its price: "1000" pizza, "2000" donut, "3000" fish.</summary>
     public static string KitchenBought(int price) => Number(price);
 

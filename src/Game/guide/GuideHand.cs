@@ -1,0 +1,222 @@
+using System.Numerics;
+using LittleDiner.Engine.Audio;
+using LittleDiner.Engine.Core;
+using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Tweening;
+
+namespace LittleDiner.Game;
+
+/// <summary>
+/// On a child's first visit to a kitchen, a big pointing hand shows the next tap for the first
+/// customer's order, step by step, as the kitchen's <see cref="NextTap"/> works it out from the
+/// counter each frame: whatever the child does meanwhile, the hand points at what is useful now,
+/// and hides while there is nothing to tap (a patty on the grill). After <see cref="IdleSeconds"/>
+/// without a tap it pulses with a soft sound. It leaves once that order is served (a customer who
+/// leaves unserved hands the guide to the next one), and the kitchen remembers it under
+/// <see cref="StoredKeys.Guided"/>; the grown-ups' corner can bring it back.
+///
+/// The hand is a picture with no touch area, so it never takes a tap, and it changes nothing in the
+/// kitchen: it only reads.
+/// </summary>
+public sealed class GuideHand : Component
+{
+    public const float IdleSeconds = 5f;
+    public const string HintSound = "s_hint";
+    public const string SpriteName = "guide_hand";
+
+    // How far the finger pokes towards its target and back, and how long a poke takes.
+    private const float Poke = 0.14f, PokeSeconds = 0.9f;
+    private const float PulseScale = 1.25f, PulseSeconds = 0.3f;
+
+    private NextTap? _next;
+    private Kitchen? _kitchen;
+    private GameObject? _guided;
+    private GameObject? _hand;
+    private SpriteRenderer? _picture;
+    private AudioSource? _sound;
+    private GameObject? _complete, _failed;
+    private HandSide _side;
+    private float _idle, _shown, _scale = 1f;
+    private readonly List<GameObject> _controls = new(40);
+    private readonly List<WorldBox> _boxes = new(40);
+
+    /// <summary>What the hand points at now; null while it is hidden.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <summary>The hand's picture object (a child of the scene's root, with no touch area).</summary>
+    public GameObject? Hand => _hand;
+
+    /// <summary>The side of its target the hand stands on now.</summary>
+    public HandSide Side => _side;
+
+    /// <summary>The customer whose order is being shown, once one waits.</summary>
+    public GameObject? Guided => _guided;
+
+    /// <summary>The guide is at work in this kitchen (its first visit, and the first order not yet served).</summary>
+    public bool IsGuiding => _next != null;
+
+    /// <summary>The hand shows now (pointing at <see cref="Target"/>).</summary>
+    public bool Shows => _picture is { Visible: true };
+
+    /// <summary>The hand's upright size in world units at its resting scale.</summary>
+    public Vector2 Size => _picture?.Sprite?.Size ?? new Vector2(1.2f, 1.5f);
+
+    /// <summary>Brings the hand back in every kitchen (the grown-ups' "show me how").</summary>
+    public static void ShowAgain(Engine.Storage.SettingsStore store)
+    {
+        foreach (var kitchen in Kitchens.All) store.DeleteKey(StoredKeys.Guided(kitchen));
+    }
+
+    /// <summary>The hand has shown that kitchen's first order through to its end.</summary>
+    public static bool HasGuided(Engine.Storage.SettingsStore store, Kitchen kitchen) => store.GetInt(StoredKeys.Guided(kitchen)) == 1;
+
+    protected override void Start()
+    {
+        _kitchen = Kitchens.ForScene(Runtime.ActiveSceneName);
+        if (_kitchen == null || HasGuided(Store, _kitchen)) return;
+        _next = NextTap.For(_kitchen, Runtime);
+        if (_next == null) return;
+
+        _hand = Runtime.CreateObject("GuidingHand");
+        _picture = _hand.AddComponent<SpriteRenderer>();
+        _picture.Sprite = Runtime.Sprites.Find(SpriteName);
+        // Over the counter and its dishes, under the canvas (pause, result panels) that covers them.
+        _picture.SortingOrder = 250;
+        _picture.Visible = false;
+        _sound = GameObject.AddComponent<AudioSource>();
+        _sound.Clip = Runtime.Clip(HintSound);
+        _complete = Find("LevelComplete");
+        _failed = Find("LevelFailed");
+        _next.Controls(_controls);
+    }
+
+    protected override void Update()
+    {
+        if (_next == null || _hand == null) return;
+        if (Tapped()) _idle = 0;
+
+        if (_guided != null && _next.IsServed(_guided))
+        {
+            Leave();
+            return;
+        }
+        if (_guided == null || !_next.IsWaiting(_guided)) _guided = FirstWaiting(_next);
+
+        var target = _guided == null || LevelOver() ? null : _next.Next(_guided);
+        if (target == null || !target.ActiveInHierarchy || WorldBox.Of(target).IsEmpty)
+        {
+            Hide();
+            return;
+        }
+        if (target != Target || !Shows) PointAt(target);
+        Follow(target);
+
+        _idle += Time.DeltaTime;
+        if (_idle >= IdleSeconds)
+        {
+            _idle = 0;
+            Pulse();
+        }
+    }
+
+    private bool Tapped()
+    {
+        var input = Runtime.Input;
+        if (input.MouseDown) return true;
+        foreach (var touch in input.Touches)
+            if (touch.Phase == Engine.Input.TouchPhase.Began) return true;
+        return false;
+    }
+
+    private bool LevelOver() => (_complete != null && _complete.LocalScale.X > 0.05f) || (_failed != null && _failed.LocalScale.X > 0.05f);
+
+    /// <summary>The customer who came first of those waiting: the one with least patience left.</summary>
+    private static GameObject? FirstWaiting(NextTap next)
+    {
+        GameObject? first = null;
+        foreach (var c in next.Customers)
+            if (next.IsWaiting(c) && (first == null || next.Patience(c) < next.Patience(first))) first = c;
+        return first;
+    }
+
+    private void PointAt(GameObject target)
+    {
+        Target = target;
+        _side = HandPlacement.Choose(WorldBox.AtRest(target), Size * PulseScale, HandPlacement.Gap + Poke, Screen(), ControlsBesides(target));
+        _shown = 0;
+        _picture!.Visible = true;
+    }
+
+    /// <summary>Keeps the fingertip just off the target's edge, poking gently towards it.</summary>
+    private void Follow(GameObject target)
+    {
+        _shown += Time.DeltaTime;
+        var poke = Poke * (1 + MathF.Cos(MathF.Tau * _shown / PokeSeconds)) / 2;
+        var box = HandPlacement.Box(WorldBox.AtRest(target), _side, Size * _scale, HandPlacement.Gap + poke);
+        _hand!.Position = new Vector3(box.Centre, target.Position.Z);
+        _hand.LocalEulerAngles = new Vector3(0, 0, HandPlacement.Angle(_side));
+        _hand.LocalScale = new Vector3(_scale, _scale, 1);
+    }
+
+    // A soft nudge: the hand grows and shrinks back twice, with the hint sound.
+    private void Pulse()
+    {
+        _sound?.Play();
+        StartRoutine(Pulsing());
+    }
+
+    private IEnumerator<Engine.Scheduling.Wait> Pulsing()
+    {
+        for (var t = 0f; t < 2 * PulseSeconds * 2; t += Time.DeltaTime)
+        {
+            _scale = 1 + (PulseScale - 1) * MathF.Abs(MathF.Sin(MathF.PI * t / (2 * PulseSeconds)));
+            yield return Engine.Scheduling.Wait.Frame;
+        }
+        _scale = 1;
+    }
+
+    private void Hide()
+    {
+        Target = null;
+        if (_picture != null) _picture.Visible = false;
+    }
+
+    /// <summary>The guided order is served: the hand goes, and this kitchen will not show it again.</summary>
+    private void Leave()
+    {
+        Store.SetInt(StoredKeys.Guided(_kitchen!), 1);
+        Hide();
+        _next = null;
+        if (_hand != null) Runtime.Destroy(_hand);
+        _hand = null;
+    }
+
+    private WorldBox Screen()
+    {
+        var cam = Runtime.MainCamera;
+        var half = cam == null ? new Vector2(Engine.Rendering.Camera.ScreenWidth, Engine.Rendering.Camera.ScreenHeight) / 144f
+            : new Vector2(Engine.Rendering.Camera.ScreenWidth, Engine.Rendering.Camera.ScreenHeight) * cam.UnitsPerPixel / 2;
+        var centre = cam == null ? Vector2.Zero : new Vector2(cam.GameObject.Position.X, cam.GameObject.Position.Y);
+        return new WorldBox(centre, half);
+    }
+
+    /// <summary>The boxes of the kitchen's controls other than the target and what holds it or lies on it.</summary>
+    private List<WorldBox> ControlsBesides(GameObject target)
+    {
+        _boxes.Clear();
+        foreach (var control in _controls)
+        {
+            if (!control.ActiveInHierarchy || Related(control, target)) continue;
+            var box = WorldBox.Of(control);
+            if (!box.IsEmpty) _boxes.Add(box);
+        }
+        return _boxes;
+    }
+
+    private static bool Related(GameObject a, GameObject b)
+    {
+        for (var o = a; o != null; o = o.Parent) if (o == b) return true;
+        for (var o = b; o != null; o = o.Parent) if (o == a) return true;
+        return false;
+    }
+}
