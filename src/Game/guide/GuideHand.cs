@@ -26,7 +26,9 @@ public sealed class GuideHand : Component
 
     // How far the finger pokes towards its target and back, and how long a poke takes.
     private const float Poke = 0.14f, PokeSeconds = 0.9f;
-    private const float PulseScale = 1.25f, PulseSeconds = 0.3f;
+    private const float PulseScale = 1.15f, PulseSeconds = 0.3f;
+    // A holder with nothing on it is no tap a child needs now: the hand may stand over it rather than over a button.
+    private const float IdleHolderWeight = 0.05f;
 
     private NextTap? _next;
     private Kitchen? _kitchen;
@@ -37,8 +39,9 @@ public sealed class GuideHand : Component
     private GameObject? _complete, _failed;
     private HandSide _side;
     private float _idle, _shown, _scale = 1f;
+    private bool _pulsing;
     private readonly List<GameObject> _controls = new(40);
-    private readonly List<WorldBox> _boxes = new(40);
+    private readonly List<(WorldBox, float)> _boxes = new(40);
 
     /// <summary>What the hand points at now; null while it is hidden.</summary>
     public GameObject? Target { get; private set; }
@@ -142,7 +145,7 @@ public sealed class GuideHand : Component
     private void PointAt(GameObject target)
     {
         Target = target;
-        _side = HandPlacement.Choose(WorldBox.AtRest(target), Size * PulseScale, HandPlacement.Gap + Poke, Screen(), ControlsBesides(target));
+        _side = HandPlacement.Choose(WorldBox.AtRest(target), Size, HandPlacement.Gap + Poke, PulseScale, Screen(), ControlsBesides(target));
         _shown = 0;
         _picture!.Visible = true;
     }
@@ -151,7 +154,8 @@ public sealed class GuideHand : Component
     private void Follow(GameObject target)
     {
         _shown += Time.DeltaTime;
-        var poke = Poke * (1 + MathF.Cos(MathF.Tau * _shown / PokeSeconds)) / 2;
+        // The finger rests while the hand pulses, so the grown hand still keeps off the target's neighbours.
+        var poke = _pulsing ? 0 : Poke * (1 + MathF.Cos(MathF.Tau * _shown / PokeSeconds)) / 2;
         var box = HandPlacement.Box(WorldBox.AtRest(target), _side, Size * _scale, HandPlacement.Gap + poke);
         _hand!.Position = new Vector3(box.Centre, target.Position.Z);
         _hand.LocalEulerAngles = new Vector3(0, 0, HandPlacement.Angle(_side));
@@ -167,12 +171,14 @@ public sealed class GuideHand : Component
 
     private IEnumerator<Engine.Scheduling.Wait> Pulsing()
     {
+        _pulsing = true;
         for (var t = 0f; t < 2 * PulseSeconds * 2; t += Time.DeltaTime)
         {
             _scale = 1 + (PulseScale - 1) * MathF.Abs(MathF.Sin(MathF.PI * t / (2 * PulseSeconds)));
             yield return Engine.Scheduling.Wait.Frame;
         }
         _scale = 1;
+        _pulsing = false;
     }
 
     private void Hide()
@@ -200,15 +206,20 @@ public sealed class GuideHand : Component
         return new WorldBox(centre, half);
     }
 
-    /// <summary>The boxes of the kitchen's controls other than the target and what holds it or lies on it.</summary>
-    private List<WorldBox> ControlsBesides(GameObject target)
+    /// <summary>
+    /// The boxes of the kitchen's controls other than the target and what holds it or lies on it,
+    /// weighed by how much a child needs them now: a holder with nothing on it hardly counts.
+    /// </summary>
+    private List<(WorldBox, float)> ControlsBesides(GameObject target)
     {
         _boxes.Clear();
         foreach (var control in _controls)
         {
             if (!control.ActiveInHierarchy || Related(control, target)) continue;
             var box = WorldBox.Of(control);
-            if (!box.IsEmpty) _boxes.Add(box);
+            if (box.IsEmpty) continue;
+            var idle = control.ChildCount > 0 && control.GetChild(0).LocalScale.X <= 0.05f;
+            _boxes.Add((box, idle ? IdleHolderWeight : 1f));
         }
         return _boxes;
     }

@@ -56,21 +56,20 @@ public static class HandPlacement
     }
 
     /// <summary>
-    /// The side to stand on: the hand's box, over the whole of its poke (from <see cref="Gap"/> to
-    /// <paramref name="reach"/> off the edge), must lie on the screen; of those sides, the one whose
-    /// box covers the least of the <paramref name="controls"/>, the earlier side on a tie.
+    /// The side to stand on: the hand's box, all through its poke (from <see cref="Gap"/> to
+    /// <paramref name="reach"/> off the edge) and its pulse (<paramref name="pulse"/> times its size,
+    /// at rest), must lie on the screen; of those sides, the one whose box covers the least of the
+    /// <paramref name="controls"/> (each area counted by its weight), the earlier side on a tie.
     /// </summary>
-    public static HandSide Choose(WorldBox target, Vector2 size, float reach, WorldBox screen, IReadOnlyList<WorldBox> controls)
+    public static HandSide Choose(WorldBox target, Vector2 size, float reach, float pulse, WorldBox screen, IReadOnlyList<(WorldBox Box, float Weight)> controls)
     {
         var best = HandSide.Below;
         var bestCost = float.MaxValue;
         foreach (var side in Sides)
         {
-            var near = Box(target, side, size, Gap);
-            var far = Box(target, side, size, reach);
-            var swept = Span(near, far);
+            var swept = Span(Span(Box(target, side, size, Gap), Box(target, side, size, reach)), Box(target, side, size * pulse, Gap));
             var cost = 0f;
-            foreach (var control in controls) cost += swept.Overlap(control);
+            foreach (var (control, weight) in controls) cost += swept.Overlap(control) * weight;
             // Off the screen only when nothing else will do.
             if (!swept.Inside(screen)) cost += 1000f;
             if (cost < bestCost - 1e-4f) (best, bestCost) = (side, cost);

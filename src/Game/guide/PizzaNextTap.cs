@@ -87,6 +87,13 @@ public sealed class PizzaNextTap : NextTap
         return true;
     }
 
+    private static bool HasNoneBut(GameObject pizza, GameObject order)
+    {
+        for (var k = 0; k < PizzaKitchenManager.Toppings && k < pizza.ChildCount && k < order.ChildCount; k++)
+            if (pizza.GetChild(k).LocalScale.X > 0 && order.GetChild(k).LocalScale.X <= 0) return false;
+        return true;
+    }
+
     private static bool Ordered(GameObject pizzaOrder)
     {
         if (Name(pizzaOrder) != "pizza") return false;
@@ -161,13 +168,10 @@ public sealed class PizzaNextTap : NextTap
         var board = _kitchen.raw;
         if (board is { ActiveSelf: true })
         {
+            // A topping the order has not: more toppings cannot mend it, so it is baked as it is, to free the board.
+            if (!HasNoneBut(board, order)) return OvenFree() ? (_bake, false) : BakedOutOfTheWay();
             for (var k = 0; k < PizzaKitchenManager.Toppings && k < board.ChildCount && k < order.ChildCount; k++)
-            {
-                var on = board.GetChild(k).LocalScale.X > 0;
-                var wanted = order.GetChild(k).LocalScale.X > 0;
-                if (wanted && !on) return (_toppingButtons[k], false);
-            }
-            // Complete, or with a topping too many (baked all the same, to free the board).
+                if (order.GetChild(k).LocalScale.X > 0 && board.GetChild(k).LocalScale.X <= 0) return (_toppingButtons[k], false);
             return OvenFree() ? (_bake, false) : BakedOutOfTheWay();
         }
         if (OvenFree()) return (_dough, false);

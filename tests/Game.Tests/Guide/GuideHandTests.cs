@@ -79,16 +79,84 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
         var target = WorldBox.AtRest(guide.Target!);
         Assert.True(box.Overlap(target) == 0, $"the hand {box} covers {guide.Target!.Name} {target}");
         Assert.True(box.Inside(new WorldBox(Vector2.Zero, new Vector2(1280, 720) * 10f / 720 / 2)), $"the hand {box} reaches off the screen");
+        // Nor does it hide a station button, or a plate with something on it.
+        var buttons = new List<GameObject>();
+        CollectControls(buttons);
+        foreach (var name in new[] { "Plate1", "Plate2", "plate1", "plate3", "BinButton", "BinBtn" })
+            if (Runtime.Find(name) is { } plate && (plate.ChildCount == 0 || plate.GetChild(0).LocalScale.X > 0.05f)) buttons.Add(plate);
+        foreach (var button in buttons)
+            if (button != guide.Target && WorldBox.Of(button).Overlap(box) > 0.01f)
+                Assert.Fail($"the hand {box}, pointing at {guide.Target!.Name}, covers {button.Name} {WorldBox.Of(button)}");
     }
 
+    public static TheoryData<string, int> ScenesAndStrays => new()
+    {
+        { "Burger", 0 }, { "FishKitchen", 0 }, { "DonutKitchen", 0 }, { "PizzaKitchen", 0 },
+        { "Burger", 3 }, { "FishKitchen", 3 }, { "DonutKitchen", 3 }, { "PizzaKitchen", 3 },
+    };
+
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Following_the_hand_serves_the_first_order_and_it_leaves(string scene)
+    [MemberData(nameof(ScenesAndStrays))]
+    public void Following_the_hand_serves_the_first_order_and_then_it_leaves(string scene, int strayEvery)
     {
         Open(scene);
-        var taps = FollowTheHand(strayEvery: 0, seed: 1);
+        var first = Host.RunUntil(() => Guide.Guided != null, 60) ? Guide.Guided! : throw new InvalidOperationException("no customer");
+        var taps = FollowTheHand(strayEvery, seed: scene.Length);
         Assert.True(taps >= 2, $"only {taps} taps");
+        Assert.Same(first, Guide.Guided);
         Assert.Equal(1, Runtime.Store.GetInt(StoredKeys.Guided(Kitchens.ForScene(scene)!)));
         Assert.Null(Runtime.Find("GuidingHand"));
+        // The next customer gets no hand.
+        Assert.False(Host.RunUntil(() => Runtime.Find("GuidingHand") != null, 20));
+    }
+
+    [Fact]
+    public void After_five_seconds_without_a_tap_the_hand_pulses_with_a_soft_sound()
+    {
+        Open("Burger");
+        var guide = Guide;
+        Assert.True(Host.RunUntil(() => guide.Target != null, 60), "the hand showed nothing");
+        Runtime.Audio.ClearHistory();
+        Run(GuideHand.IdleSeconds - 0.3f);
+        Assert.DoesNotContain(GuideHand.HintSound, Runtime.Audio.History);
+        var biggest = 0f;
+        for (var t = 0f; t < 0.8f; t += Host.Step, Frame()) biggest = Math.Max(biggest, guide.Hand!.LocalScale.X);
+        Assert.Single(Runtime.Audio.History, GuideHand.HintSound);
+        Assert.True(biggest > 1.1f, $"the hand grew only to {biggest:0.00}");
+
+        // A tap anywhere starts the wait again.
+        Run(GuideHand.IdleSeconds - 2f);
+        Host.TapAt(new Vector2(640, 120));
+        Run(GuideHand.IdleSeconds - 0.5f);
+        Assert.Single(Runtime.Audio.History, GuideHand.HintSound);
+        Run(1f);
+        Assert.Equal(2, Runtime.Audio.History.Count(s => s == GuideHand.HintSound));
+    }
+
+    [Fact]
+    public void A_kitchen_once_shown_shows_no_hand_after_a_relaunch_until_show_me_how_brings_it_back_in_every_kitchen()
+    {
+        Open("FishKitchen");
+        FollowTheHand(strayEvery: 0, seed: 1);
+        Frame(); // the store writes at the end of a frame
+        Host.Dispose();
+
+        using var relaunched = new HeadlessHost(DataDir, Seed, AssetsDir);
+        bool HandIn(string scene)
+        {
+            GameManager3.Instance.SceneName = scene;
+            Assert.True(relaunched.Load(scene));
+            relaunched.Frame();
+            return relaunched.RunUntil(() => relaunched.Runtime.Find("GuidingHand") is { } hand && hand.GetComponent<Engine.Rendering.SpriteRenderer>()!.Visible, 30);
+        }
+        Assert.False(HandIn("FishKitchen"));
+        Assert.True(HandIn("Burger"), "the burger kitchen, never guided, lost its hand");
+
+        Assert.True(relaunched.Load(GrownUpsCorner.SceneName));
+        relaunched.Frame();
+        relaunched.Tap("ShowMeHow");
+        relaunched.Frame();
+        foreach (var kitchen in Kitchens.All) Assert.Equal(0, relaunched.Runtime.Store.GetInt(StoredKeys.Guided(kitchen)));
+        Assert.True(HandIn("FishKitchen"), "\"show me how\" did not bring the hand back");
     }
 }
