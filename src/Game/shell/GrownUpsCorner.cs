@@ -195,9 +195,10 @@ public sealed class GrownUpsCorner : Component
         Choice("ConsentYes", "Yes", new Vector2(-40, -160), ConsentYes);
         Choice("ConsentNo", "No", new Vector2(300, -160), ConsentNo);
 
-        Choice("PrivacyButton", "Privacy page", new Vector2(-370, -262), Privacy);
-        Choice("ShowMeHow", "Show me how", new Vector2(0, -262), ShowMeHow);
-        Choice("ResetButton", "Reset progress", new Vector2(370, -262), ResetProgress);
+        // Three in the bottom row, a little narrower, clear of the version in the corner.
+        Choice("PrivacyButton", "Privacy page", new Vector2(-380, -262), Privacy, width: 280);
+        Choice("ShowMeHow", "Show me how", new Vector2(-80, -262), ShowMeHow, width: 280);
+        Choice("ResetButton", "Reset progress", new Vector2(220, -262), ResetProgress, width: 280);
         UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -320), new Vector2(700, 36), 3);
         // Which game this is, for a grown-up asked about it or looking for a newer one.
         var version = UiBuilder.Text(_ui, "Version", "Version " + GameVersion.Text, 22, new Vector2(455, -292), new Vector2(160, 32), 3).GetComponent<UIText>()!;
@@ -260,12 +261,12 @@ public sealed class GrownUpsCorner : Component
         t.Align = TextAlign.Left;
     }
 
-    private void Choice(string name, string label, Vector2 at, Action onClick)
+    private void Choice(string name, string label, Vector2 at, Action onClick, float width = 300)
     {
         var b = UiBuilder.WideButton(_ui, name, label, at, 3, onClick);
-        b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(300, 90);
+        b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(width, 90);
         // The chosen one of a pair carries a tick; a grown-up should not have to guess from the shade.
-        UiBuilder.Picture(b, "Tick", "btn_check", new Vector2(64, 64), new Vector2(-150, 0), 6).GetComponent<UIImage>()!.Visible = false;
+        UiBuilder.Picture(b, "Tick", "btn_check", new Vector2(64, 64), new Vector2(-width / 2, 0), 6).GetComponent<UIImage>()!.Visible = false;
     }
 
     private void Small(string name, string label, Vector2 at, Action onClick)

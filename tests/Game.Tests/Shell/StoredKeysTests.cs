@@ -26,6 +26,8 @@ public sealed class StoredKeysTests
         { StoredKeys.Upgrade(HolderKind.Chips, 3, Kitchens.Fish), "Chips3Lock-fish" },
         { StoredKeys.Upgrade(HolderKind.Drink, 2, Kitchens.Burger), "Drink2Lock" },
         { StoredKeys.Upgrade(HolderKind.Drink, 3, Kitchens.Fish), "Drink3Lock-fish" },
+        { StoredKeys.Guided(Kitchens.Burger), "guided_Burger" },
+        { StoredKeys.Guided(Kitchens.Pizza), "guided_PizzaKitchen" },
         { StoredKeys.KitchenBought(1000), "1000" },
         { StoredKeys.KitchenBought(3000), "3000" },
         { StoredKeys.PizzaOffers.Chips2, "chips2_place-ads" },
