@@ -1,6 +1,9 @@
+using LittleDiner.Game;
 using System.Diagnostics;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
 
 namespace LittleDiner.Bench;
 

@@ -1,6 +1,8 @@
+using LittleDiner.Game;
 using System.Diagnostics;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Bench;
 

@@ -11,6 +11,8 @@ using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Core;
 using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 var wanted = args.Length >= 2 && args[0] is "complete" or "failed" or "playing" ? args[0] : throw new ArgumentException("usage: complete|failed|playing FILE.png [first seed]");
 var shot = Path.GetFullPath(args[1]);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.App;
 
@@ -17,7 +19,7 @@ public sealed record AppOptions
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     /// <summary>The pace of this run ("--pace"), or null for the remembered one.</summary>
-    public Game.Pace? Pace { get; init; }
+    public Game.Core.Pace? Pace { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     public float? Soak { get; init; }
@@ -87,7 +89,7 @@ public sealed record AppOptions
                     case "--mute": o = o with { Mute = true }; break;
                     case "--pace":
                         var paceText = Value();
-                        o = o with { Pace = Game.LevelPace.TryParse(paceText, out var pace) ? pace : throw new FormatException($"--pace needs relaxed or classic, not \"{paceText}\"") };
+                        o = o with { Pace = Game.Core.LevelPace.TryParse(paceText, out var pace) ? pace : throw new FormatException($"--pace needs relaxed or classic, not \"{paceText}\"") };
                         break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case "--version": o = o with { Version = true }; break;

@@ -1,10 +1,12 @@
+using LittleDiner.Game;
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.App;
 
@@ -27,7 +29,7 @@ public static class Launcher
         }
         if (options.Version)
         {
-            stdout.WriteLine($"Little Diner {Game.GameVersion.Text}");
+            stdout.WriteLine($"Little Diner {Game.Shell.GameVersion.Text}");
             return Ok;
         }
         if (options.Help)
@@ -83,8 +85,8 @@ public static class Launcher
         {
             // A scene broken later on the road shows a card with a way home instead of freezing.
             host.Runtime.TroubleScene = TroubleCard.SceneName;
-            Game.LevelPace.ThisRun = options.Pace;
-            Game.SoundLevels.Apply(host.Runtime);
+            Game.Core.LevelPace.ThisRun = options.Pace;
+            Game.Shell.SoundLevels.Apply(host.Runtime);
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
             var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
             var catalog = host.Runtime.Sprites;
@@ -156,7 +158,7 @@ public static class Launcher
             Seconds = options.Seconds,
             Screenshot = options.Screenshot,
             FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
-            MuteKey = LittleDiner.Game.StoredKeys.Mute,
+            MuteKey = LittleDiner.Game.Core.StoredKeys.Mute,
             ArtCheck = artCheck,
         };
         var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(Path.Combine(cacheDir, "sprites")), settings, log);
@@ -182,11 +184,11 @@ public static class Launcher
         }
         Game.GameComponents.Register();
         // The run-wide state a fresh start has, so that a replay in the same process starts the same.
-        Game.LevelPace.ThisRun = null;
-        var play = Game.GameManager3.Instance;
+        Game.Core.LevelPace.ThisRun = null;
+        var play = Game.Core.GameManager3.Instance;
         (play.name, play.SceneName, play.TargetMoney) = ("", "", 0);
-        Game.GetName.ObjName = "";
-        Game.GetGameObject.ClickedGameObject = null;
+        Game.Core.GetName.ObjName = "";
+        Game.Core.GetGameObject.ClickedGameObject = null;
         var dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName;
         using var log = new Log { EchoToStdErr = false };
         Log.Current = log;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.App;
 

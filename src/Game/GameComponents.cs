@@ -1,4 +1,11 @@
 using LittleDiner.Engine.Scenes;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game;
 

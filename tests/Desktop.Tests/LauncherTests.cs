@@ -1,4 +1,6 @@
 using LittleDiner.App;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Desktop.Tests;
 
@@ -46,7 +48,7 @@ public sealed class LauncherTests : IDisposable
         var o = AppOptions.Parse(new[] { "--data-dir", "d", "--scene", "Burger", "--seed", "42", "--seconds", "1.5", "--screenshot", "s.png", "--mute" }, out _)!;
         Assert.Equal(("d", "Burger", 42, 1.5f, "s.png", true, false), (o.DataDir, o.Scene, o.Seed, o.Seconds, o.Screenshot, o.Mute, o.Headless));
         Assert.Null(o.Pace);
-        Assert.Equal(Game.Pace.Relaxed, AppOptions.Parse(new[] { "--pace", "relaxed" }, out _)!.Pace);
+        Assert.Equal(Game.Core.Pace.Relaxed, AppOptions.Parse(new[] { "--pace", "relaxed" }, out _)!.Pace);
     }
 
     [Fact]
@@ -55,10 +57,10 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(Path.Combine(_data, "settings.json"), "{ \"pace\": 1 }");
         var (code, _, _) = Launch("--data-dir", _data, "--headless", "--seconds", "0", "--pace", "relaxed");
         Assert.Equal(Launcher.Ok, code);
-        Assert.Equal(Game.Pace.Relaxed, Game.LevelPace.ThisRun);
+        Assert.Equal(Game.Core.Pace.Relaxed, Game.Core.LevelPace.ThisRun);
         Assert.Contains("\"pace\": 1", File.ReadAllText(Path.Combine(_data, "settings.json")));
         Launch("--data-dir", _data, "--headless", "--seconds", "0");
-        Assert.Null(Game.LevelPace.ThisRun);
+        Assert.Null(Game.Core.LevelPace.ThisRun);
     }
 
     private (int Code, string Out, string Err) Launch(params string[] args)

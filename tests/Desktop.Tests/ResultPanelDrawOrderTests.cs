@@ -1,7 +1,9 @@
+using LittleDiner.Game;
 using System.Numerics;
 using LittleDiner.Desktop.Rendering;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Desktop.Tests;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using LittleDiner.Engine.Core;
 using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Balance;
 
@@ -23,7 +27,7 @@ public sealed record LevelResult(string Kitchen, Pace Pace, string Style, int Le
 public static class BalanceRun
 {
     /// <summary>The kitchens the scripted player can play.</summary>
-    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Kitchens.Burger, Game.Kitchens.Donut, Game.Kitchens.Fish, Game.Kitchens.Pizza };
+    public static readonly IReadOnlyList<Kitchen> Kitchens = new[] { Game.Core.Kitchens.Burger, Game.Core.Kitchens.Donut, Game.Core.Kitchens.Fish, Game.Core.Kitchens.Pizza };
 
     public static LevelResult Play(string assetsRoot, Kitchen kitchen, Pace pace, PlayerStyle style, int level, int seed, TextWriter? trace = null)
     {

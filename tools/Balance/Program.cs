@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Text;
 using LittleDiner.Balance;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
 using SkiaSharp;
+using LittleDiner.Game.Core;
 
 // The balance proof: a child-paced and an expert player play every level of each kitchen
 // (burger, donut, fish, pizza) on both paces over many seeds; the chart goes to a PNG

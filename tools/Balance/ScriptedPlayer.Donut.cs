@@ -1,5 +1,6 @@
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Balance;
 

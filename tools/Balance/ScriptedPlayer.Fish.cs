@@ -1,5 +1,7 @@
 using LittleDiner.Engine.Core;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Balance;
 

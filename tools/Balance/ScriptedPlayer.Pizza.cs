@@ -1,6 +1,8 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
-using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Balance;
 

@@ -1,7 +1,9 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
-using LittleDiner.Game;
 
 namespace LittleDiner.Balance;
 

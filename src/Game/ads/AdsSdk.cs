@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>Which advertising SDK the facade talks to.</summary>
 public static class AdsSdk

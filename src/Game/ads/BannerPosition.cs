@@ -1,4 +1,4 @@
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>Where a banner sits on the screen; handed to the advertising SDK as the position of the same name.</summary>
 public enum BannerPosition

@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>
 /// The ads test panel: when its scene starts it forces the privacy regulation on and asks for the

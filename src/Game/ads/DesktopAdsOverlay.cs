@@ -3,8 +3,10 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>
 /// Draws the desktop stand-in ads on its own screen canvas, above every scene and kept across

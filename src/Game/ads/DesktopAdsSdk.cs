@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>
 /// The advertising SDK on the desktop: nothing is fetched from anywhere; every ad is drawn with

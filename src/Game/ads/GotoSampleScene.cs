@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>In the test build's first scene: opens the ads test scene 3 seconds after the scene starts.</summary>
 public sealed class GotoSampleScene : Component

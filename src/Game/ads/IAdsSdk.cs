@@ -1,4 +1,4 @@
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>The player's answer to the ads consent question, as the advertising SDK knows it.</summary>
 public enum ConsentStatus

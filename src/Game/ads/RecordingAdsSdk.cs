@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Ads;
 
 /// <summary>
 /// An advertising SDK that only writes down what it was asked, one line per call, in order

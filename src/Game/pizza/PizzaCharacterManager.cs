@@ -4,8 +4,11 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Pizza;
 
 /// <summary>
 /// The customers of the pizza kitchen. Four come to the counter in turn, at most one every 10
@@ -122,7 +125,7 @@ public sealed class PizzaCharacterManager : Component
             pizza.GetChild(0).LocalScale = Vector3.One;
             if (toppings > 0) pizza.GetChild(Random.Range(1, 1 + toppings)).LocalScale = Vector3.One;
             pizza.LocalScale = OrderedPizza;
-            StationMotions.SetSprite(pizza, raw);
+            SceneParts.SetSprite(pizza, raw);
         }
     }
 
@@ -140,7 +143,7 @@ public sealed class PizzaCharacterManager : Component
         {
             if (c == null || !IsWaiting(c) || Bubble(c).LocalScale.X < 0.5f) continue;
             var pizza = OrderItem(c, 0);
-            if (StationMotions.SpriteName(pizza) != raw?.Name || pizza.GetChild(_newTopping).LocalScale.X <= 0) continue;
+            if (SceneParts.SpriteName(pizza) != raw?.Name || pizza.GetChild(_newTopping).LocalScale.X <= 0) continue;
             _newTopping = -1;
             FindObjectOfType<KitchenControls>()?.PointAt(pizza, Bubble(c));
             return;
@@ -164,7 +167,7 @@ public sealed class PizzaCharacterManager : Component
             pizza.LocalScale = Vector3.Zero;
             for (var k = 1; k < PizzaKitchenManager.Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
             Play("p_bin");
-            StationMotions.PlaySound(Runtime, "s_bin");
+            SceneParts.PlaySound(Runtime, "s_bin");
             kitchen.ThrownAway();
             return;
         }
@@ -181,7 +184,7 @@ public sealed class PizzaCharacterManager : Component
         if (match == null) { TapRefusal.NothingToDo(); return; }
 
         var item = OrderItem(match, 0);
-        StationMotions.PlaySound(Runtime, "s_match");
+        SceneParts.PlaySound(Runtime, "s_match");
         plate.MoveTo(item.Position, FlyTime).SetDelay(FlyDelay);
         pizza.ScaleTo(Vector3.Zero, 0f).SetDelay(Landed);
         StartRoutine(movePLate(item));
@@ -205,7 +208,7 @@ public sealed class PizzaCharacterManager : Component
     /// </summary>
     public IEnumerator<Wait> movePLate(GameObject item) => Runtime.Scheduler.After(1f, static s =>
     {
-        StationMotions.SetSprite(s.Item, s.Customers.orderComplete);
+        SceneParts.SetSprite(s.Item, s.Customers.orderComplete);
         s.Item.LocalScale = s.Item.Parent is { ChildCount: > 1 } places ? places.GetChild(1).LocalScale : Vector3.One;
     }, (Customers: this, Item: item));
 
@@ -241,12 +244,12 @@ public sealed class PizzaCharacterManager : Component
     {
         var tapped = Find(GetName.ObjName);
         if (tapped == null || _flying.Contains(tapped)) return;
-        var wanted = StationMotions.SpriteName(tapped);
+        var wanted = SceneParts.SpriteName(tapped);
         GameObject? item = null;
         foreach (var c in Characters)
         {
             if (c == null || c.LocalPosition.X <= -10f || Bubble(c).LocalScale.Y <= 0) continue;
-            if (StationMotions.SpriteName(OrderItem(c, k)) != wanted || _coming.Contains(OrderItem(c, k))) continue;
+            if (SceneParts.SpriteName(OrderItem(c, k)) != wanted || _coming.Contains(OrderItem(c, k))) continue;
             item = OrderItem(c, k);
             break;
         }
@@ -277,14 +280,14 @@ public sealed class PizzaCharacterManager : Component
     public IEnumerator<Wait> ChangeSprite(GameObject item, float seconds, GameObject glass) => Runtime.Scheduler.After(seconds, static s =>
     {
         s.Customers.MarkServed(s.Item);
-        StationMotions.SetSprite(s.Glass, s.Customers.Kitchen?.emptyglass);
+        SceneParts.SetSprite(s.Glass, s.Customers.Kitchen?.emptyglass);
     }, (Customers: this, Item: item, Glass: glass));
 
     private void MarkServed(GameObject item)
     {
         _coming.Remove(item);
-        StationMotions.PlaySound(Runtime, "s_match");
-        StationMotions.SetSprite(item, orderComplete);
+        SceneParts.PlaySound(Runtime, "s_match");
+        SceneParts.SetSprite(item, orderComplete);
         if (Find("p_match") is { } effect)
         {
             effect.Position = item.Position;
@@ -302,7 +305,7 @@ public sealed class PizzaCharacterManager : Component
             if (c == null) continue;
             var done = true;
             for (var k = 0; k < 3; k++)
-                if (StationMotions.SpriteName(OrderItem(c, k)) != OrderCompleteName) done = false;
+                if (SceneParts.SpriteName(OrderItem(c, k)) != OrderCompleteName) done = false;
             if (!done) continue;
             Store.SetInt(StoredKeys.PizzaCustomerServed(c.Name), 1);
             StartRoutine(OrderCheckComplete(c));
@@ -341,7 +344,7 @@ public sealed class PizzaCharacterManager : Component
             {
                 case 0:
                     if (!StoredAs(1)) return null;
-                    StationMotions.PlaySound(Customers.Runtime, Voices[Customers.Random.Range(1, 8) - 1]);
+                    SceneParts.PlaySound(Customers.Runtime, Voices[Customers.Random.Range(1, 8) - 1]);
                     Customers.Play("p");
                     Step = 1;
                     return Wait.ForSeconds(1f);
@@ -387,8 +390,8 @@ public sealed class PizzaCharacterManager : Component
         Bubble(c).ScaleTo(Vector3.Zero, 0f);
         Bar(c).ScaleY(0.99f, 0f);
         var kitchen = Kitchen;
-        StationMotions.SetSprite(OrderItem(c, 1), kitchen?.fries);
-        StationMotions.SetSprite(OrderItem(c, 2), kitchen?.fullglass);
+        SceneParts.SetSprite(OrderItem(c, 1), kitchen?.fries);
+        SceneParts.SetSprite(OrderItem(c, 2), kitchen?.fullglass);
         StartRoutine(SetOrderLayer(c, "-", 0f));
         StartRoutine(SetOrderLayer(c, "+", 3f));
     }

@@ -7,8 +7,12 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Pizza;
 
 /// <summary>
 /// The cooking side of the pizza kitchen and its level clock: a goal of 5 to 9 customers with
@@ -113,7 +117,7 @@ public sealed class PizzaKitchenManager : Component
     {
         _servedAtEnd = ServedShown;
         ShowHearts();
-        StationMotions.Helper(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
+        Helper.In(Runtime)?.SetScale(panel, 1.2f, 1.2f, 0f, 1f);
     }
 
     /// <summary>The pause at the end of a level: the kitchen holds the game until a result button leaves the scene.</summary>
@@ -211,7 +215,7 @@ public sealed class PizzaKitchenManager : Component
         if (raw == null || !raw.ActiveSelf || raw.ChildCount <= k) { TapRefusal.NothingToDo(); return; }
         raw.GetChild(k).ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutBack);
         Store.SetInt(StoredKeys.PizzaTopping(k), 1);
-        if (sound) StationMotions.PlaySound(Runtime, "s_btn");
+        if (sound) SceneParts.PlaySound(Runtime, "s_btn");
     }
 
     /// <summary>Sends the pizza being built to an oven; a pizza without cheese cannot be baked.</summary>
@@ -222,7 +226,7 @@ public sealed class PizzaKitchenManager : Component
             TapRefusal.NothingToDo();
             return;
         }
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         CheckOwenAvaible();
     }
 
@@ -246,7 +250,7 @@ public sealed class PizzaKitchenManager : Component
         for (var j = 0; j < pizza.ChildCount && j <= Toppings; j++) pizza.GetChild(j).LocalScale = Vector3.Zero;
         OwenPizzaCompare(pizza);
         ShowBaked(pizza, false);
-        StationMotions.PlaySound(Runtime, "s_m");
+        SceneParts.PlaySound(Runtime, "s_m");
 
         for (var j = 0; j < raw.ChildCount; j++) raw.GetChild(j).LocalScale = Vector3.Zero;
         raw.SetActive(false);
@@ -299,7 +303,7 @@ public sealed class PizzaKitchenManager : Component
             if (kitchen._bakes.GetValueOrDefault(pizza) != _bake) return null;
             kitchen.ShowBaked(pizza, true);
             kitchen.Stop("s_m");
-            StationMotions.PlaySound(kitchen.Runtime, "s_cooked");
+            SceneParts.PlaySound(kitchen.Runtime, "s_cooked");
             SetTouch(pizza, true);
             return null;
         }
@@ -310,8 +314,8 @@ public sealed class PizzaKitchenManager : Component
     /// <summary>A pizza looks raw (pale dough, grated cheese) until it is baked (golden crust, melted cheese).</summary>
     private void ShowBaked(GameObject pizza, bool done)
     {
-        if ((done ? baked : unbaked) is { } look) StationMotions.SetSprite(pizza, look);
-        if (pizza.ChildCount > 0 && (done ? meltedCheese : gratedCheese) is { } cheese) StationMotions.SetSprite(pizza.GetChild(0), cheese);
+        if ((done ? baked : unbaked) is { } look) SceneParts.SetSprite(pizza, look);
+        if (pizza.ChildCount > 0 && (done ? meltedCheese : gratedCheese) is { } cheese) SceneParts.SetSprite(pizza.GetChild(0), cheese);
     }
 
     // ---- oven to plate ----
@@ -339,7 +343,7 @@ public sealed class PizzaKitchenManager : Component
         for (var j = 0; j < platePizza.ChildCount; j++)
         {
             if (j >= source.ChildCount || source.GetChild(j).LocalScale.X <= 0) continue;
-            StationMotions.PlaySound(Runtime, "s_btn");
+            SceneParts.PlaySound(Runtime, "s_btn");
             platePizza.GetChild(j).LocalScale = Vector3.One;
         }
         SetTouch(source, false);
@@ -385,7 +389,7 @@ public sealed class PizzaKitchenManager : Component
                 _portion = portion;
                 _button = kitchen.Find("chipsbtn");
                 _bar = kitchen.Find("chips_bar");
-                StationMotions.PlaySound(kitchen.Runtime, "s_fry");
+                SceneParts.PlaySound(kitchen.Runtime, "s_fry");
                 if (_button != null) SetTouch(_button, false);
                 _bar?.ScaleY(0.48f, 3f).SetEase(Ease.OutQuad);
                 kitchen.Play("p_chips");
@@ -394,7 +398,7 @@ public sealed class PizzaKitchenManager : Component
             }
             if (_button != null) SetTouch(_button, true);
             kitchen.Stop("p_chips");
-            StationMotions.PlaySound(kitchen.Runtime, "s_cooked");
+            SceneParts.PlaySound(kitchen.Runtime, "s_cooked");
             kitchen.Stop("s_fry");
             _portion!.LocalScale = Vector3.One;
             _bar?.ScaleY(0f, 0f);
@@ -462,17 +466,17 @@ public sealed class PizzaKitchenManager : Component
             if (step == 0)
             {
                 _glass = kitchen.Find(GlassNames[_k]);
-                if (_glass == null || StationMotions.SpriteName(_glass) != EmptyGlassName) return null;
+                if (_glass == null || SceneParts.SpriteName(_glass) != EmptyGlassName) return null;
                 if (_key != null && kitchen.Store.GetInt(_key) != 1) return null;
                 kitchen.Play(PourNames[_k]);
-                StationMotions.PlaySound(kitchen.Runtime, "s_m");
-                StationMotions.PlaySound(kitchen.Runtime, "s_d");
+                SceneParts.PlaySound(kitchen.Runtime, "s_m");
+                SceneParts.PlaySound(kitchen.Runtime, "s_d");
                 Step = 1;
                 return Wait.ForSeconds(3f);
             }
             kitchen.Stop("s_m");
             kitchen.Stop("s_d");
-            StationMotions.SetSprite(_glass!, kitchen.fullglass);
+            SceneParts.SetSprite(_glass!, kitchen.fullglass);
             kitchen.Stop(PourNames[_k]);
             return null;
         }
@@ -488,7 +492,7 @@ public sealed class PizzaKitchenManager : Component
     /// </summary>
     public void Bin()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         SetBinMode(bincounter != 1);
     }
 

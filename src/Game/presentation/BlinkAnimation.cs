@@ -2,7 +2,7 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// Plays a sequence of pictures on its own sprite: a blinking customer, a sparkle. Each frame shows

@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// The arrows' shared motion: from where the object stands when it starts, it glides a little way

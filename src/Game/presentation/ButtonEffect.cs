@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>Rocks a button gently from +5 to −5 degrees and back, at 45 degrees a second, to invite a tap.</summary>
 public sealed class ButtonEffect : Component

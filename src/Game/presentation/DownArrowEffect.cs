@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>A big arrow pointing down: a whole unit down and back, half a second each way.</summary>
 public sealed class DownArrowEffect : BobbingEffect

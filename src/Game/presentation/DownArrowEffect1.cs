@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A small quick bob down and back (0.1 in 0.2 s). Kitchen pictures that are not yet usable carry

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// Lets the player drag a sprite with one finger. It keeps the grab offset and the depth while the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A drag handle that leaves its object where it is dropped. The background strip "bg" of a wide

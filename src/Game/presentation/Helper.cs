@@ -6,8 +6,9 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// The scene's toolkit of small presentation steps called by object name: sounds and particle
@@ -46,6 +47,14 @@ public sealed class Helper : Component
 
     /// <summary>The helper of the current scene.</summary>
     public static Helper? Instance;
+
+    /// <summary>The scene's presentation helper; a missing one is reported, not fatal.</summary>
+    public static Helper? In(Runtime runtime)
+    {
+        if (Instance is { IsDestroyed: false } h) return h;
+        runtime.Log.Write("no Helper in this scene: its sound or effect is skipped");
+        return null;
+    }
 
     /// <summary>The game's store page.</summary>
     public string RateLink = "https://littlediner.example/app";

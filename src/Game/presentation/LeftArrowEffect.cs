@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>An arrow pointing left: 0.1 to the right and back, at 0.5 units a second.</summary>
 public sealed class LeftArrowEffect : BobbingEffect

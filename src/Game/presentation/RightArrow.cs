@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>An arrow pointing right that nudges towards what it points at: 0.1 to the left and back, at 0.5 units a second.</summary>
 public sealed class RightArrow : BobbingEffect

@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A steady clockwise spin at 200 degrees a second (a sun, a wheel, a fan). It heads for −1000000

@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>A swing: from −<see cref="rotationvalue"/> to +<see cref="rotationvalue"/> degrees and back, <see cref="time"/> seconds each way.</summary>
 public sealed class Rotstion : Component

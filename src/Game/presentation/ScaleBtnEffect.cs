@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>Makes its object pulse gently in size for as long as the effect is on it.</summary>
 public sealed class ScaleBtnEffect : Component

@@ -2,7 +2,7 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>Changes the picture an object shows, whether it is a world sprite or a UI image.</summary>
 public static class SpriteLooks

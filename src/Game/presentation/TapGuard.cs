@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A panel that opens under a child's fingers (a result panel appears while the child is still

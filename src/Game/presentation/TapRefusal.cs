@@ -1,8 +1,9 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A tap on a button that cannot act now is still answered, so a child sees it was heard: the
@@ -48,6 +49,6 @@ public static class TapRefusal
     {
         button.LocalEulerAngles = Vector3.Zero;
         button.RotateTo(new Vector3(0, 0, 8), 0.06f).SetLoops(4, LoopType.PingPong).SetEase(Ease.InOutSine).SetUpdateRealTime();
-        StationMotions.PlaySound(button.Runtime!, SoftSound);
+        SceneParts.PlaySound(button.Runtime!, SoftSound);
     }
 }

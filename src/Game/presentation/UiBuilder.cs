@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// Builds small screen-canvas pieces in code (pictures, labels, buttons) for the panels that the

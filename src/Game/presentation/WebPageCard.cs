@@ -1,7 +1,8 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// Tells the grown-up who passed the gate that a web page could not be opened (no browser on the

@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// Keeps the background music going through every scene. Several screens carry a music object,

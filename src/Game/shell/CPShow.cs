@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>Shows the cross-promotion panel whenever its screen is shown.</summary>
 public sealed class CPShow : Component

@@ -2,7 +2,7 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>The cross-promotion panel: one of our other games, picked at random, shown in every picture of the panel.</summary>
 public sealed class DataLoader : Component

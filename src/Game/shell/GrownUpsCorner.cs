@@ -3,8 +3,11 @@ using System.Numerics;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The grown-ups' corner, reached from the main menu through the grown-ups' gate: the pace, the

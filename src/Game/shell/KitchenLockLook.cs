@@ -2,8 +2,9 @@ using System.Globalization;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// Makes a kitchen card of the selection screen look locked while its kitchen is neither bought nor

@@ -2,8 +2,9 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// Makes a locked level button look locked: its picture dimmed and a padlock (its child "Lock")

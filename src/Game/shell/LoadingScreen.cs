@@ -1,8 +1,10 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The loading screen between the level choice and the kitchen: a four-second bar, an

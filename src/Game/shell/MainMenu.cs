@@ -1,6 +1,7 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Ads;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>The main menu: puts up the banner and leads to the kitchen choice and the grown-ups' corner.</summary>
 public sealed class MainMenu : Component

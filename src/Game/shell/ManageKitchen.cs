@@ -5,8 +5,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The kitchen shop: the pizza, donut and fish kitchens as pictures, each with a price tag. A
@@ -89,7 +91,7 @@ public sealed class ManageKitchen : Component
             sparkles.Position = new Vector3(picture.Position.X, picture.Position.Y, sparkles.Position.Z);
             sparkles.GetComponent<ParticleEmitter>()?.Play();
         }
-        StationMotions.PlaySound(Runtime, BoughtSound);
+        SceneParts.PlaySound(Runtime, BoughtSound);
     }
 
     /// <summary>The price tag's name is also the key under which the purchase is kept.</summary>

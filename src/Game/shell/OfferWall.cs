@@ -1,7 +1,10 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The video offers of the pizza kitchen: places (fries places, glasses, plates, ovens) covered by

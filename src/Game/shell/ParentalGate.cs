@@ -1,8 +1,9 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The grown-ups' gate: before anything leaves the game (a web page, the ad consent, the grown-ups'

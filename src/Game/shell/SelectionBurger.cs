@@ -1,8 +1,9 @@
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// A simpler level list for the burger kitchen alone: buttons "1" to "20", usable when the key of

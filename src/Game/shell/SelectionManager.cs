@@ -6,8 +6,11 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The kitchen and level choice: a kitchen button opens the swinging level board with that

@@ -1,7 +1,8 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Storage;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>The grown-ups' music and effects volumes: remembered in percent, applied to the game's sound.</summary>
 public static class SoundLevels

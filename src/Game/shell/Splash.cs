@@ -1,8 +1,10 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The first screen: the consent panel until a grown-up has answered once, then the loading bar

@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The card shown when a part of the game cannot be opened: a few words for a grown-up and a big

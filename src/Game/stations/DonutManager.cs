@@ -5,8 +5,10 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The donut station: donuts into the fryer places (fried in 3 seconds under a small clock), a
@@ -30,7 +32,7 @@ public sealed class DonutManager : Component
     private static readonly HashSet<string> TakesSprinkles = new(StringComparer.Ordinal) { "bmk", "bmp", "bmkc", "bmpc" };
     private static readonly HashSet<string> TakesCoconut = new(StringComparer.Ordinal) { "bmk", "bmp", "bmkt", "bmpt" };
 
-    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
 
     // Bound once with the station, so a tap on the donut button allocates nothing.
     private readonly Func<GameObject, IEnumerator<Wait>> _fry;
@@ -66,7 +68,7 @@ public sealed class DonutManager : Component
     private void Decorate(char letter, IReadOnlySet<string> accepts, string? sound)
     {
         if (Counter is not { } counter) return;
-        if (Toppings.AddTo(this, counter, letter, accepts) && sound != null) StationMotions.PlaySound(Runtime, sound);
+        if (Toppings.AddTo(this, counter, letter, accepts) && sound != null) SceneParts.PlaySound(Runtime, sound);
     }
 
     /// <summary>Gives the donut the decorated picture of that code, if there is one.</summary>
@@ -112,7 +114,7 @@ public sealed class DonutManager : Component
                 _layer = station.Find("layer");
                 if (_layer != null) _layer.LocalScale = Vector3.One;
                 station.Find("smoke2")?.GetComponent<ParticleEmitter>()?.Play();
-                StationMotions.PlaySound(station.Runtime, "s_machine");
+                SceneParts.PlaySound(station.Runtime, "s_machine");
                 if (station.Find("JuicerMachine") is { ChildCount: > 0 } machine) station.StartRoutine(station.GrillTimer(machine.GetChild(0)));
                 Step = 1;
                 return Wait.ForSeconds(JuiceSeconds);

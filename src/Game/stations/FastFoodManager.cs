@@ -2,8 +2,11 @@ using System.Globalization;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The burger station: patties and chicken onto the grills (cooked in 3 seconds), buns onto the
@@ -23,7 +26,7 @@ public sealed class FastFoodManager : Component
     private static readonly HashSet<string> TakesNoTopping = new(StringComparer.Ordinal)
         { "ht", "ht-meat", "ht-red", "ht-yellow", "Fill-Chicken-Piece", "burger icon" };
 
-    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
     // Bound once with the station, so a tap on a grill button allocates nothing.
@@ -62,7 +65,7 @@ public sealed class FastFoodManager : Component
     {
         if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
         var item = plate.GetChild(0);
-        StationMotions.SetSprite(item, counter.BunBurger);
+        SceneParts.SetSprite(item, counter.BunBurger);
         PlaceHolderManager.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));

@@ -1,6 +1,7 @@
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>The fish kitchen's station; the serving counter and the shop refill its glasses through it.</summary>
 public sealed class FishManager : FishStation, IGlassRefiller

@@ -3,8 +3,11 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The fish kitchen's station: fish and steak onto the grills (cooked in 3 seconds under a small
@@ -37,7 +40,7 @@ public abstract class FishStation : Component
     /// <summary>The fish's picture on a grill, raw (0) or cooked (1); null leaves the grill's picture as it is.</summary>
     protected abstract Sprite? FishPicture(int stage);
 
-    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
 
     protected override void Start()
     {

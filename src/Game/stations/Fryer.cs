@@ -4,8 +4,11 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The fryer of the burger kitchen and the soup machine of the fish kitchen: one run fills the first
@@ -51,7 +54,7 @@ public static class Fryer
                     TapRefusal.NothingToDo();
                     return null;
                 }
-                var helper = StationMotions.Helper(station.Runtime);
+                var helper = Helper.In(station.Runtime);
                 helper?.PlaySound("s_fries", 1.5f);
                 helper?.PlayParticle("smoke2", 0);
                 station.StartRoutine(Clock(station.Runtime));
@@ -66,7 +69,7 @@ public static class Fryer
             StationMotions.PopIn(portion, 1f, 0.1f);
             place.ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutQuad);
             station.StartRoutine(StationMotions.Wobble(portion));
-            StationMotions.Helper(station.Runtime)?.PlaySound("s_ready", 0);
+            Helper.In(station.Runtime)?.PlaySound("s_ready", 0);
             if (station.Find("fries_canvas") is { } clock)
             {
                 clock.LocalScale = Vector3.Zero;

@@ -2,8 +2,11 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>How a grill item shows that it is done: popped in again from nothing, with a sizzle, or both.</summary>
 public readonly record struct Doneness(bool PopsIn, bool Sizzles)
@@ -41,11 +44,11 @@ public static class GrillCooking
             return null;
         }
         StationMotions.PopIn(grill, 1f);
-        if (raw != null) StationMotions.SetSprite(grill, raw);
+        if (raw != null) SceneParts.SetSprite(grill, raw);
         if (grill.ChildCount > 0) station.StartRoutine(StationMotions.GrillClock(grill.GetChild(0)));
         station.StartRoutine(cook(grill));
         StationMotions.LocalJump(grill);
-        StationMotions.PlaySound(station.Runtime, "s_fry");
+        SceneParts.PlaySound(station.Runtime, "s_fry");
         return grill;
     }
 
@@ -61,10 +64,10 @@ public static class GrillCooking
             grill.LocalScale = Vector3.Zero;
             StationMotions.PopIn(grill, 1f);
         }
-        if (cooked != null) StationMotions.SetSprite(grill, cooked);
+        if (cooked != null) SceneParts.SetSprite(grill, cooked);
         station.StartRoutine(StationMotions.Wobble(grill));
         StationMotions.LocalJump(grill);
-        if (done.Sizzles) StationMotions.PlaySound(station.Runtime, "s_fry");
+        if (done.Sizzles) SceneParts.PlaySound(station.Runtime, "s_fry");
     }
 
     /// <summary>Element <paramref name="index"/> of a kitchen's sprite list (raw 0, cooked 1), or none.</summary>

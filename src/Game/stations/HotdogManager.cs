@@ -1,7 +1,9 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The hotdog station of the burger kitchen: sausages onto the grills (cooked in 3 seconds under a
@@ -12,7 +14,7 @@ public sealed class HotdogManager : Component
 {
     private const string BunWithSausage = "ht-meat";
 
-    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
     // Bound once with the station, so a tap allocates nothing.
@@ -35,7 +37,7 @@ public sealed class HotdogManager : Component
         if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
         var item = plate.GetChild(0);
         StationMotions.LocalJump(plate);
-        StationMotions.SetSprite(item, counter.BunHotdog);
+        SceneParts.SetSprite(item, counter.BunHotdog);
         PlaceHolderManager.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
@@ -52,9 +54,9 @@ public sealed class HotdogManager : Component
         foreach (var plate in counter.Plate)
         {
             var item = plate.GetChild(0);
-            if (item.LocalScale.X <= 0 || counter.IsFlying(item) || StationMotions.SpriteName(item) != BunWithSausage) continue;
-            StationMotions.SetSprite(item, GrillCooking.Stage(counter.Hotdog, sprite));
-            StationMotions.PlaySound(Runtime, "s_sause");
+            if (item.LocalScale.X <= 0 || counter.IsFlying(item) || SceneParts.SpriteName(item) != BunWithSausage) continue;
+            SceneParts.SetSprite(item, GrillCooking.Stage(counter.Hotdog, sprite));
+            SceneParts.PlaySound(Runtime, "s_sause");
             StartRoutine(JellyAffect(item));
             StationMotions.LocalJump(plate);
             return;

@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Rendering;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The fish station's variant: the same buttons, keys and timings, but its fish button and fish

@@ -1,7 +1,10 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Stations;
 
 /// <summary>
 /// The topping step of the counter kitchens: a topping appends its letter to a plate item's name
@@ -37,7 +40,7 @@ public static class Toppings
             if (plate.ChildCount == 0) continue;
             var item = plate.GetChild(0);
             if (item.LocalScale.X <= minScale || counter.IsFlying(item)) continue;
-            var name = StationMotions.SpriteName(item);
+            var name = SceneParts.SpriteName(item);
             var takes = accepts?.Contains(name) ?? (!takesNone!.Contains(name) && !name.Contains(letter));
             if (!takes) continue;
             Decorate(station, counter, item, name, letter, 1.5f);
@@ -69,7 +72,7 @@ public static class Toppings
             if (!match) continue;
             go.LocalScale = Vector3.Zero;
             StationMotions.PopIn(go, scale);
-            StationMotions.SetSprite(go, sprite);
+            SceneParts.SetSprite(go, sprite);
             PlaceHolderManager.SeatOnPlate(go, scale);
             station.StartRoutine(StationMotions.Wobble(go));
             StationMotions.LocalJump(go);

@@ -4,6 +4,9 @@ using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Ads;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Ads;
 

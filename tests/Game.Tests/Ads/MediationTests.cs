@@ -1,4 +1,5 @@
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Ads;
 
 namespace LittleDiner.Game.Tests.Ads;
 

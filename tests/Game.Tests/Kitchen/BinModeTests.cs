@@ -1,3 +1,4 @@
+using LittleDiner.Game.Core;
 namespace LittleDiner.Game.Tests.Kitchen;
 
 /// <summary>The bin in the counter kitchens: plain to see while it is on, and on the Relaxed pace it takes one thing only.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

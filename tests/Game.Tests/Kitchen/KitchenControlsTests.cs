@@ -1,4 +1,7 @@
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,4 +1,6 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

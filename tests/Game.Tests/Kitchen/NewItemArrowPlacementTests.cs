@@ -3,6 +3,9 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
 using Xunit.Abstractions;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

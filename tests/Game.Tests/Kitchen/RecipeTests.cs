@@ -1,4 +1,6 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,4 +1,6 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

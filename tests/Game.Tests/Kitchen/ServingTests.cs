@@ -1,4 +1,5 @@
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

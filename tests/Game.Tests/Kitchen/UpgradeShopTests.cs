@@ -3,6 +3,8 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 
@@ -12,7 +14,7 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
     private string _scene = "Burger";
     protected override string Scene => _scene;
 
-    private Game.Kitchen Kitchen => Kitchens.ForScene(_scene)!;
+    private Game.Core.Kitchen Kitchen => Kitchens.ForScene(_scene)!;
     private string PlateKey(int n) => StoredKeys.Upgrade(HolderKind.Plate, n, Kitchen);
 
     private void Open(string scene, int coins, params string[] bought)
@@ -201,7 +203,7 @@ public sealed class UpgradeShopTests : BurgerKitchenTest
         _scene = scene;
         var locks = new List<(string Key, HolderKind Kind, int Number)>();
         foreach (var kind in Enum.GetValues<HolderKind>())
-            for (var n = Game.Kitchen.FreeHolders(kind) + 1; n <= 6; n++)
+            for (var n = Game.Core.Kitchen.FreeHolders(kind) + 1; n <= 6; n++)
                 locks.Add((StoredKeys.Upgrade(kind, n, Kitchen), kind, n));
         Open(scene, 0);
         locks.RemoveAll(l => Runtime.Find(l.Key) == null);

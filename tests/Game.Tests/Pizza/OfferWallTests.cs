@@ -1,6 +1,10 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

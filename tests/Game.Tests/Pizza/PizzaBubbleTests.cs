@@ -2,6 +2,7 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
 using Xunit.Abstractions;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

@@ -1,4 +1,7 @@
 using LittleDiner.Balance;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

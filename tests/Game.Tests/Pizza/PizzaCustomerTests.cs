@@ -1,6 +1,8 @@
 using System.Numerics;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

@@ -4,6 +4,8 @@ using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Pizza;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

@@ -1,3 +1,4 @@
+using LittleDiner.Game.Core;
 namespace LittleDiner.Game.Tests.Pizza;
 
 /// <summary>Quick hands in the pizza kitchen: no pizza hidden or lost, nothing served twice.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

@@ -1,5 +1,6 @@
 using LittleDiner.Balance;
 using Xunit.Abstractions;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

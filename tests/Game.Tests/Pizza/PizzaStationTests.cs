@@ -1,5 +1,7 @@
 using System.Numerics;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

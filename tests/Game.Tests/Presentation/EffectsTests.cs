@@ -3,6 +3,7 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

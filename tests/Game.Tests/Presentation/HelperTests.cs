@@ -6,6 +6,7 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

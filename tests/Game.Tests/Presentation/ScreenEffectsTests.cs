@@ -1,5 +1,7 @@
 using System.Numerics;
 using LittleDiner.Game.Tests.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

@@ -1,6 +1,9 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Game.Tests.Ads;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Shell;
 

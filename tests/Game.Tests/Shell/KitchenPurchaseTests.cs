@@ -4,6 +4,9 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Shell;
 

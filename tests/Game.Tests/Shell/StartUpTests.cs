@@ -2,6 +2,9 @@ using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Tests.Ads;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Shell;
 

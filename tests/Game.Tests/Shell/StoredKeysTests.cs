@@ -1,3 +1,5 @@
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Shell;
 namespace LittleDiner.Game.Tests.Shell;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.TestSupport;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scenes;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.TestSupport;
 

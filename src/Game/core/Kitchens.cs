@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>Who fills a kitchen's glasses again after one was served or thrown away.</summary>
 public enum GlassRefill

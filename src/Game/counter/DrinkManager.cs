@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>The drink machine's pictures and the machine itself, used by the serving counter and the fish station.</summary>
 public sealed class DrinkManager : Component

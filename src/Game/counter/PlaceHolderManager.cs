@@ -6,8 +6,11 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// The serving counter of a counter kitchen: the plates, grill holders and glasses with the sprites
@@ -222,7 +225,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     {
         if (GetGameObject.ClickedGameObject is not { } grillItem) return false;
         if (Kitchen is not { IsCounterKitchen: true } kitchen) return false;
-        var n = StationMotions.SpriteName(grillItem);
+        var n = SceneParts.SpriteName(grillItem);
 
         if (kitchen.FillsBuns && n != CookedChicken)
         {
@@ -231,7 +234,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             {
                 var item = plate.GetChild(0);
                 if (!StationMotions.IsTaken(item)) continue;
-                var bun = StationMotions.SpriteName(item);
+                var bun = SceneParts.SpriteName(item);
                 if (bun == HotdogBun && n == CookedSausage)
                 {
                     PutOnPlate(grillItem, item, HalfCookedHotDog, 1.5f);
@@ -280,7 +283,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
     private void PutOnPlate(GameObject grillItem, GameObject plateItem, Sprite? placed, float size)
     {
         Hide(grillItem);
-        StationMotions.SetSprite(plateItem, placed);
+        SceneParts.SetSprite(plateItem, placed);
         SeatOnPlate(plateItem, size);
         StartRoutine(JellyAffect(plateItem));
         StationMotions.LocalJump(plateItem);
@@ -328,7 +331,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         if (GetGameObject.ClickedGameObject is not { } holder || holder.ChildCount == 0) return false;
         var item = holder.GetChild(0);
         if (_flying.Contains(item)) return false;
-        var helper = StationMotions.Helper(Runtime);
+        var helper = Helper.In(Runtime);
         helper?.SetParticlePosition("p_plate", holder.Name);
         helper?.PlayParticle("p_plate", 0);
         // An empty holder still carries the picture of what it last held (a served tray keeps
@@ -339,7 +342,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         // throw away, and binning it would leave the slot empty with no refill to come.
         if (binFlag && Drink.Contains(item) && !glass) return false;
 
-        if (StationMotions.Require<CharacterManager>(this) is not { } customers) return false;
+        if (SceneParts.Require<CharacterManager>(this) is not { } customers) return false;
         // Each tap chooses afresh: an item that fits no order must not fly to a place
         // chosen for an earlier item that was never served.
         customers.Target = "";
@@ -353,15 +356,15 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
             // While the order's bubble is still closed nothing is served, and a full glass stays full.
             if (bubble == null || bubble.LocalScale.X <= 0) return false;
             AnimateOrder(item, target);
-            StationMotions.PlaySound(Runtime, "s_serve");
-            StationMotions.PlaySound(Runtime, "s_serve_move");
+            SceneParts.PlaySound(Runtime, "s_serve");
+            SceneParts.PlaySound(Runtime, "s_serve_move");
             if (glass) Refill(item);
             return true;
         }
 
         helper?.PlayParticle("p_bin", 0.2f);
         Hide(item);
-        StationMotions.PlaySound(Runtime, "s_bin");
+        SceneParts.PlaySound(Runtime, "s_bin");
         if (glass) Refill(item);
         // On the Relaxed pace the bin takes one thing: the next tap serves again, as a child expects.
         if (LevelPace.Current(Store) == Pace.Relaxed) SetBinMode(false);
@@ -428,9 +431,9 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         var place = Find(target);
         place?.ScaleXY(1, 1, 0.1f).SetEase(Ease.InOutBack);
         Find("p_match")?.GetComponent<ParticleEmitter>()?.Play();
-        StationMotions.PlaySound(Runtime, "s_match");
-        StationMotions.Helper(Runtime)?.SetParticlePosition("p_match", target);
-        if (place != null) StationMotions.SetSprite(place, orderMatch);
+        SceneParts.PlaySound(Runtime, "s_match");
+        Helper.In(Runtime)?.SetParticlePosition("p_match", target);
+        if (place != null) SceneParts.SetSprite(place, orderMatch);
         FindObjectOfType<CharacterManager>()?.CheckOrderComplete();
     }
 

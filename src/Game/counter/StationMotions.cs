@@ -1,16 +1,16 @@
 using System.Numerics;
-using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
-/// The little motions every kitchen station shares: the pop-in, the local jump and the wobble,
-/// and playing a sound object by name.
+/// The little motions every kitchen station shares: the pop-in, the local jump, the wobble,
+/// the grill clock and the counter icon's cheer.
 /// </summary>
 public static class StationMotions
 {
@@ -105,7 +105,7 @@ public static class StationMotions
             // Full: reset, hidden, and it rings.
             if (_fill != null) _fill.FillAmount = 0;
             clock.LocalScale = Vector3.Zero;
-            if (clock.Runtime is { } runtime) PlaySound(runtime, "s_ready");
+            if (clock.Runtime is { } runtime) SceneParts.PlaySound(runtime, "s_ready");
             return null;
         }
 
@@ -116,21 +116,6 @@ public static class StationMotions
     public static UIImage? ClockFill(GameObject clock) =>
         clock.ChildCount > 0 && clock.GetChild(0).ChildCount > 1 ? clock.GetChild(0).GetChild(1).GetComponent<UIImage>() : null;
 
-    /// <summary>Plays (restarts) the sound object of that name.</summary>
-    public static void PlaySound(Runtime runtime, string name)
-    {
-        if (runtime.Find(name)?.GetComponent<AudioSource>() is { } source) source.Play();
-        else runtime.Log.Write($"no sound object \"{name}\" to play");
-    }
-
-    /// <summary>The name of the object's sprite ("" when it has none).</summary>
-    public static string SpriteName(GameObject go) => go.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "";
-
-    public static void SetSprite(GameObject go, Sprite? sprite)
-    {
-        if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
-    }
-
     /// <summary>
     /// A counter icon's cheer ("coin", "heart"): it pulses five times quickly, then settles back to
     /// its size a second after it began.
@@ -140,22 +125,4 @@ public static class StationMotions
         .AppendInterval(0.5f)
         .Append(icon.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong));
 
-    /// <summary>
-    /// The scene's component of that kind, found at each use. A missing one is a broken scene, not a
-    /// reason to stop the game: it is logged and the caller does nothing.
-    /// </summary>
-    public static T? Require<T>(Component asking) where T : class
-    {
-        var found = asking.FindObjectOfType<T>();
-        if (found == null) asking.Runtime.Log.Write($"no {typeof(T).Name} in this scene: {asking.GetType().Name} does nothing");
-        return found;
-    }
-
-    /// <summary>The scene's presentation helper; a missing one is reported, not fatal.</summary>
-    public static Helper? Helper(Runtime runtime)
-    {
-        if (Game.Helper.Instance is { IsDestroyed: false } h) return h;
-        runtime.Log.Write("no Helper in this scene: its sound or effect is skipped");
-        return null;
-    }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the settings store, in one place: the saved progress's format.

@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>
 /// Remembers the name of the tappable object touched last, so that one handler without arguments

@@ -4,8 +4,12 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// The on-screen controls of a kitchen, on its canvas: a pause button (the result panels'
@@ -222,7 +226,7 @@ public sealed class KitchenControls : Component
     /// <summary>The pause button: the kitchen stops until resumed (the pause cover holds the game).</summary>
     public void Pause()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         _pause.SetActive(true);
         Time.Hold(_pause);
     }
@@ -233,7 +237,7 @@ public sealed class KitchenControls : Component
     /// </summary>
     public void Resume()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         _pause.SetActive(false);
         Time.Release(_pause);
     }
@@ -241,7 +245,7 @@ public sealed class KitchenControls : Component
     /// <summary>The home button: asks first, and the kitchen waits meanwhile.</summary>
     public void AskHome()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         _home.SetActive(true);
         Time.Hold(_home);
     }

@@ -1,7 +1,10 @@
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>How fast a kitchen plays: a grown-ups' choice, remembered under "pace".</summary>
 public enum Pace

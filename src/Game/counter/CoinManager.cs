@@ -3,8 +3,12 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Ads;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Shell;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// The money and the ways out of a level: collecting the coins that paid customers leave on the
@@ -41,7 +45,7 @@ public sealed class CoinManager : Component
     /// <summary>Flies the counter coin of place N to the coin counter and banks its value.</summary>
     private void CollectCoin(int place)
     {
-        var counter = StationMotions.Require<PlaceHolderManager>(this);
+        var counter = SceneParts.Require<PlaceHolderManager>(this);
         var coin = Find(CounterCoinName(place));
         if (counter == null || coin == null)
         {
@@ -50,7 +54,7 @@ public sealed class CoinManager : Component
         }
         var effect = CoinEffects[Math.Clamp(place, 1, 4) - 1];
         Find(effect)?.GetComponent<ParticleEmitter>()?.Play();
-        StationMotions.PlaySound(Runtime, "s_coin");
+        SceneParts.PlaySound(Runtime, "s_coin");
         if (Find("coin") is { } icon) StationMotions.Cheer(icon);
 
         // The coin flies to the coin counter that shows the coins, then it is back in its place, hidden.
@@ -70,7 +74,7 @@ public sealed class CoinManager : Component
         Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + value);
         GameManager3.Instance.TargetMoney += value;
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StationMotions.Helper(Runtime)?.StopParticle(effect, 0.6f);
+        Helper.In(Runtime)?.StopParticle(effect, 0.6f);
     }
 
     // ---- panel buttons ----
@@ -79,7 +83,7 @@ public sealed class CoinManager : Component
     public void NextLevel()
     {
         Ads()?.ShowInterstitial();
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         Runtime.LoadScene("SelectionBurger");
     }
 
@@ -88,14 +92,14 @@ public sealed class CoinManager : Component
     public void retry()
     {
         Ads()?.ShowInterstitial();
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         Runtime.LoadScene(Runtime.ActiveSceneName);
     }
 
     public void Home()
     {
         Ads()?.ShowInterstitial();
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         Runtime.LoadSceneAsync("MainMenu");
     }
 
@@ -103,18 +107,18 @@ public sealed class CoinManager : Component
     public void PauseMenu()
     {
         if (FindObjectOfType<KitchenControls>() is { } controls) controls.Resume();
-        else StationMotions.PlaySound(Runtime, "s_btn");
+        else SceneParts.PlaySound(Runtime, "s_btn");
     }
 
     public void rate()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         ParentalGate.OpenWebPage(Runtime, storePagePrefix + applicationId);
     }
 
     public void more()
     {
-        StationMotions.PlaySound(Runtime, "s_btn");
+        SceneParts.PlaySound(Runtime, "s_btn");
         ParentalGate.OpenWebPage(Runtime, developerPage);
     }
 

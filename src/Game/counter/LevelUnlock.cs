@@ -1,6 +1,7 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// A won level opens a further level of its kitchen the moment it is won, whatever the child taps

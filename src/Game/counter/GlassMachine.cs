@@ -2,8 +2,9 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Scheduling;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// A drink machine that fills the counter's glasses ("Glass1" to "Glass3") by itself: a fill pours
@@ -41,9 +42,9 @@ public static class GlassMachine
             var (host, index) = (_host!, _index);
             if (step == 0)
             {
-                if (StationMotions.Require<PlaceHolderManager>(host) is not { } counter) return null;
+                if (SceneParts.Require<PlaceHolderManager>(host) is not { } counter) return null;
                 if (!counter.Owns(HolderKind.Drink, index)) return null;
-                var drinks = StationMotions.Require<DrinkManager>(host);
+                var drinks = SceneParts.Require<DrinkManager>(host);
                 if (drinks?.DrinkMachine == null || counter.Drink.Count <= index)
                 {
                     host.Runtime.Log.Write($"the drink machine or glass {index + 1} is missing: the glass is not filled");
@@ -54,8 +55,8 @@ public static class GlassMachine
                 _pour = machine.ChildCount > index ? machine.GetChild(index).GetComponent<ParticleEmitter>() : null;
                 _holder = counter.Drink[index];
                 _pour?.Play();
-                StationMotions.PlaySound(host.Runtime, "s_machine");
-                StationMotions.PlaySound(host.Runtime, "s_pour");
+                SceneParts.PlaySound(host.Runtime, "s_machine");
+                SceneParts.PlaySound(host.Runtime, "s_pour");
                 if (_showsGlass) _holder.LocalScale = Vector3.One;
                 Step = 1;
                 return Wait.ForSeconds(PourSeconds);
@@ -63,10 +64,10 @@ public static class GlassMachine
 
             // Poured. Glasses 1 and 2 share one full picture; glass 3 has its own.
             var full = index < 2 ? 1 : 2;
-            if (_drinks!.Glass.Count > full) StationMotions.SetSprite(_holder!, _drinks.Glass[full]);
+            if (_drinks!.Glass.Count > full) SceneParts.SetSprite(_holder!, _drinks.Glass[full]);
             StationMotions.LocalJump(_holder!);
             _pour?.Stop();
-            if (index == 0) StationMotions.PlaySound(host.Runtime, "s_ready");
+            if (index == 0) SceneParts.PlaySound(host.Runtime, "s_ready");
             return null;
         }
 
@@ -103,7 +104,7 @@ public static class GlassMachine
                     glass.LocalScale = new Vector3(1f, 1f, 0f);
                     // A binned glass stays in sight: shown full for the second before its refill it could be
                     // served again. A served one flies to its order with its drink and is emptied on arrival.
-                    if (StationMotions.Require<PlaceHolderManager>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
+                    if (SceneParts.Require<PlaceHolderManager>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
                 }
                 Step = 1;
                 return Wait.ForSeconds(RefillAfter);
@@ -120,11 +121,11 @@ public static class GlassMachine
 
     private static void ShowEmpty(Component host, GameObject glass)
     {
-        if (StationMotions.Require<DrinkManager>(host) is { Glass.Count: > 0 } drinks) StationMotions.SetSprite(glass, drinks.Glass[0]);
+        if (SceneParts.Require<DrinkManager>(host) is { Glass.Count: > 0 } drinks) SceneParts.SetSprite(glass, drinks.Glass[0]);
     }
 
     /// <summary>A full glass, ready to serve.</summary>
-    public static bool IsFull(GameObject item) => StationMotions.SpriteName(item) == FullGlass;
+    public static bool IsFull(GameObject item) => SceneParts.SpriteName(item) == FullGlass;
 
     public const string FullGlass = "fill-glass";
 }

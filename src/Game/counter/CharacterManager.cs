@@ -5,8 +5,10 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scenes;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// The customers of a counter kitchen. A repeating call brings one of the four customers at a time
@@ -56,7 +58,7 @@ public sealed class CharacterManager : Component
     private int _visits;
     private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
 
-    private PlaceHolderManager? Counter => StationMotions.Require<PlaceHolderManager>(this);
+    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
 
     protected override void Start()
     {
@@ -141,19 +143,19 @@ public sealed class CharacterManager : Component
 
         var (place, faces, _) = Seat(customer.Name);
         if (place >= 0) counterPositions = place;
-        if (faces is { Count: > 0 }) StationMotions.SetSprite(Face(customer), faces[0]);
+        if (faces is { Count: > 0 }) SceneParts.SetSprite(Face(customer), faces[0]);
         var bar = Bar(customer);
         Runtime.Tweens.KillTweensOf(bar);
         bar.LocalScale = FullBar;
 
         var places = OrderHolder(customer);
         for (var k = 0; k < 3; k++) places.GetChild(k).LocalScale = new Vector3(0.9f);
-        StationMotions.SetSprite(places.GetChild(2), Pick(counter.OrderPLaceOne));
-        StationMotions.SetSprite(places.GetChild(1), Pick(counter.OrderPLaceTwo));
-        StationMotions.SetSprite(places.GetChild(0), Pick(counter.OrderPLaceThree));
+        SceneParts.SetSprite(places.GetChild(2), Pick(counter.OrderPLaceOne));
+        SceneParts.SetSprite(places.GetChild(1), Pick(counter.OrderPLaceTwo));
+        SceneParts.SetSprite(places.GetChild(0), Pick(counter.OrderPLaceThree));
 
         SetOrderLayer(customer, "-");
-        var helper = StationMotions.Helper(Runtime);
+        var helper = Helper.In(Runtime);
         helper?.PlaySound("s_customer_come", 2);
         customer.MoveXY(CustomerPlaceHolder[counterPositions], customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
         Bubble(customer).ScaleTo(new Vector3(0.6f), 0.3f).SetDelay(3f).SetEase(Ease.OutQuad);
@@ -174,7 +176,7 @@ public sealed class CharacterManager : Component
         customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
         for (var k = 0; k < 3; k++)
         {
-            if (StationMotions.SpriteName(places.GetChild(k)) != "order_complete" || customer.LocalPosition.X <= -10) continue;
+            if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete" || customer.LocalPosition.X <= -10) continue;
             orderCompleted++;
             if (orderCompleted == 2)
             {
@@ -198,7 +200,7 @@ public sealed class CharacterManager : Component
     private void WalkOffSmiling(GameObject customer)
     {
         StopVisitRoutines(customer);
-        if (Seat(customer.Name).Faces is { Count: > 0 } faces) StationMotions.SetSprite(Face(customer), faces[0]);
+        if (Seat(customer.Name).Faces is { Count: > 0 } faces) SceneParts.SetSprite(Face(customer), faces[0]);
     }
 
     /// <summary>Stops the visit's bar and face routines; false when the customer has no list of them yet.</summary>
@@ -280,7 +282,7 @@ public sealed class CharacterManager : Component
                 (_faces, _step, _face) = (faces, counter.barTime / 6, Face(_customer));
             }
             if (step >= _faces!.Count) return null;
-            StationMotions.SetSprite(_face!, _faces[step]);
+            SceneParts.SetSprite(_face!, _faces[step]);
             Step = step + 1;
             return Wait.ForSeconds(_step);
         }
@@ -316,7 +318,7 @@ public sealed class CharacterManager : Component
             }
 
         if (GetGameObject.ClickedGameObject is not { ChildCount: > 0 } tapped) return;
-        var item = StationMotions.SpriteName(tapped.GetChild(0));
+        var item = SceneParts.SpriteName(tapped.GetChild(0));
         var counter = FindObjectOfType<PlaceHolderManager>();
         foreach (var waiting in goList)
         {
@@ -327,7 +329,7 @@ public sealed class CharacterManager : Component
                 var place = places.GetChild(k);
                 // A place whose item is already on its way is taken, though it still shows the order.
                 if (counter != null && counter.IsAwaited(place.Name)) continue;
-                if (!Fits(StationMotions.SpriteName(place), item)) continue;
+                if (!Fits(SceneParts.SpriteName(place), item)) continue;
                 Target = place.Name;
                 break;
             }
@@ -358,7 +360,7 @@ public sealed class CharacterManager : Component
             var places = OrderHolder(customer);
             var complete = true;
             for (var k = 0; k < 3; k++)
-                if (StationMotions.SpriteName(places.GetChild(k)) != "order_complete") complete = false;
+                if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete") complete = false;
             if (!complete || customer.LocalPosition.X <= -10) continue;
             // Still walking away after its order was complete: it has had its heart and coin.
             if (!_sentAway.Add(customer)) continue;
@@ -369,7 +371,7 @@ public sealed class CharacterManager : Component
             WalkOffSmiling(customer);
             ShowCounterCoin(customer);
             TargetHeart++;
-            StationMotions.PlaySound(Runtime, "s_heart");
+            SceneParts.PlaySound(Runtime, "s_heart");
             if (Find("heart") is { } heart) StationMotions.Cheer(heart);
             counter.SetLabel("TargetCoin", counter.HeartsText(TargetHeart));
             SetCounterCoin(customer.Name, Random.Range(50, 100));
@@ -391,7 +393,7 @@ public sealed class CharacterManager : Component
 
         // The next level opens now: the panel's buttons are the child's to tap or not.
         if (complete) LevelUnlock.AfterWin(Runtime);
-        var helper = StationMotions.Helper(Runtime);
+        var helper = Helper.In(Runtime);
         if (complete)
         {
             helper?.PlaySound("s_win", 0);

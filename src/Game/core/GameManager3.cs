@@ -1,4 +1,4 @@
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>
 /// The play state of this run: the kitchen and level the player chose and the coins earned in the

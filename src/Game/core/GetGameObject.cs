@@ -1,6 +1,6 @@
 using LittleDiner.Engine.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Core;
 
 /// <summary>Remembers the tappable object touched last (the plate, grill item or glass to serve).</summary>
 public sealed class GetGameObject : Component

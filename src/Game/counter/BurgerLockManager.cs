@@ -4,8 +4,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// The upgrades shop of a counter kitchen. Each extra plate, grill, fries or soup place and drink
@@ -148,7 +150,7 @@ public sealed class BurgerLockManager : Component
     private void StartBoughtDrinkMachine(string key)
     {
         if (Kitchen is not { IsCounterKitchen: true } kitchen || kitchen.Refill == GlassRefill.None) return;
-        if (StationMotions.Require<PlaceHolderManager>(this) is not { } counter) return;
+        if (SceneParts.Require<PlaceHolderManager>(this) is not { } counter) return;
         for (var index = Kitchen.FreeHolders(HolderKind.Drink); index < counter.Drink.Count; index++)
         {
             if (StoredKeys.Upgrade(HolderKind.Drink, index + 1, kitchen) != key) continue;
@@ -217,6 +219,6 @@ public sealed class BurgerLockManager : Component
             .Append(lockObject.RotateAxisTo(2, -14f, 0.12f))
             .Append(lockObject.RotateAxisTo(2, 8f, 0.1f))
             .Append(lockObject.RotateAxisTo(2, 0f, 0.06f));
-        StationMotions.PlaySound(Runtime, TapRefusal.SoftSound);
+        SceneParts.PlaySound(Runtime, TapRefusal.SoftSound);
     }
 }

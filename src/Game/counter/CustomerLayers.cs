@@ -1,7 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// A customer walking to or from the counter is drawn behind it, and in front once it stands

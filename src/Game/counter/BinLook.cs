@@ -2,7 +2,7 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Counter;
 
 /// <summary>
 /// Bin mode shown plainly, in every kitchen: while it is on, the bin stands open (its picture in the
