@@ -1,11 +1,9 @@
-using LittleDiner.Game;
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
-using LittleDiner.Game.Core;
 using LittleDiner.Game.Shell;
 
 namespace LittleDiner.App;

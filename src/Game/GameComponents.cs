@@ -24,14 +24,14 @@ public static class GameComponents
     {
         if (_registered) return;
         _registered = true;
+        // core/
+        ComponentTypes.Register<GetGameObject>();
+        ComponentTypes.Register<GetName>();
         // shell/
         ComponentTypes.Register<BgSoundScript>();
-        ComponentTypes.Register<BurgerLockManager>();
         ComponentTypes.Register<CPShow>();
         ComponentTypes.Register<DataLoader>();
         ComponentTypes.Register<FirstVisitHint>();
-        ComponentTypes.Register<GetGameObject>();
-        ComponentTypes.Register<GetName>();
         ComponentTypes.Register<GrownUpsCorner>();
         ComponentTypes.Register<HiddenWhileShown>();
         ComponentTypes.Register<KitchenLockLook>();
@@ -40,13 +40,12 @@ public static class GameComponents
         ComponentTypes.Register<MainMenu>();
         ComponentTypes.Register<ManageKitchen>();
         ComponentTypes.Register<OfferWall>();
-        ComponentTypes.Register<ParentalGate>();
-        ComponentTypes.Register<WebPageCard>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();
         ComponentTypes.Register<TroubleCard>();
-        // kitchen/
+        // counter/
+        ComponentTypes.Register<BurgerLockManager>();
         ComponentTypes.Register<CharacterManager>();
         ComponentTypes.Register<CoinManager>();
         ComponentTypes.Register<DrinkManager>();
@@ -72,6 +71,7 @@ public static class GameComponents
         ComponentTypes.Register<Drag9>();
         ComponentTypes.Register<DragSelection>();
         ComponentTypes.Register<Helper>();
+        ComponentTypes.Register<ParentalGate>();
         ComponentTypes.Register<LeftArrowEffect>();
         ComponentTypes.Register<RightArrow>();
         ComponentTypes.Register<Rotation>();
@@ -79,6 +79,7 @@ public static class GameComponents
         ComponentTypes.Register<ScaleBtnEffect>();
         ComponentTypes.Register<SpriteButton>();
         ComponentTypes.Register<TapGuard>();
+        ComponentTypes.Register<WebPageCard>();
         // ads/
         ComponentTypes.Register<DemoAds>();
         ComponentTypes.Register<DesktopAdsOverlay>();

@@ -4,7 +4,6 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Ads;
 

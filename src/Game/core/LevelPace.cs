@@ -1,6 +1,5 @@
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
-using LittleDiner.Game.Counter;
 using LittleDiner.Game.Pizza;
 using LittleDiner.Game.Stations;
 
@@ -32,16 +31,17 @@ public static class LevelPace
     /// <summary>Levels up to this one order only plain items in Relaxed; each later level adds one item.</summary>
     public const int PlainLevels = 2;
 
-    /// <summary>Turns the Classic parameters just drawn into the pace in force; Classic leaves them as drawn.</summary>
-    public static void Apply(PlaceHolderManager counter, int level, Pace pace)
+    /// <summary>
+    /// Turns the Classic parameters just drawn (a customer's patience, the seconds between two
+    /// customers, the menus of the order places) into the pace in force; Classic leaves them as drawn.
+    /// </summary>
+    public static void Apply(Pace pace, int level, ref int patience, ref int callTime, params List<Sprite>[] orderPlaces)
     {
         if (pace == Pace.Classic) return;
-        counter.barTime *= PatienceFactor;
-        counter.CustomerCallTime = RelaxedCallTime(counter.CustomerCallTime);
-        var allowed = new HashSet<string>(MenuAt(level, counter.OrderPLaceOne, counter.OrderPLaceTwo, counter.OrderPLaceThree), StringComparer.Ordinal);
-        Keep(counter.OrderPLaceOne, allowed);
-        Keep(counter.OrderPLaceTwo, allowed);
-        Keep(counter.OrderPLaceThree, allowed);
+        patience *= PatienceFactor;
+        callTime = RelaxedCallTime(callTime);
+        var allowed = new HashSet<string>(MenuAt(level, orderPlaces), StringComparer.Ordinal);
+        foreach (var place in orderPlaces) Keep(place, allowed);
     }
 
     /// <summary>The Relaxed seconds between two customers for a Classic draw.</summary>

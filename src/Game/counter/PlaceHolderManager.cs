@@ -8,7 +8,6 @@ using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Counter;
 
@@ -113,7 +112,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
         CustomerCounter = Random.Range(lo, hi + 1);
         CustomerCallTime = Random.Range(callLo, callHi + 1);
         barTime = Random.Range(30, 40);
-        LevelPace.Apply(this, level, LevelPace.Current(Store));
+        LevelPace.Apply(LevelPace.Current(Store), level, ref barTime, ref CustomerCallTime, OrderPLaceOne, OrderPLaceTwo, OrderPLaceThree);
     }
 
     private string[] _heartTexts = Array.Empty<string>();
@@ -265,7 +264,7 @@ public sealed class PlaceHolderManager : Component, IGlassRefiller
                     return true;
                 case Plating.CookedAsPlacedItem:
                     // A donut still in the oil stays there until it is fried.
-                    if (n != GrillCooking.Stage(Chicken, 1)?.Name) return false;
+                    if (n != Chicken.ElementAtOrDefault(1)?.Name) return false;
                     PutOnPlate(grillItem, item, HalfCookedChicken, 1.5f);
                     return true;
                 default:

@@ -6,7 +6,6 @@ using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Presentation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Presentation;
 

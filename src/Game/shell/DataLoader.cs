@@ -1,6 +1,7 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Shell;
 

@@ -1,5 +1,6 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Game.Ads;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Shell;
 

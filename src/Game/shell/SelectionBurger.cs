@@ -2,6 +2,7 @@ using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Shell;
 

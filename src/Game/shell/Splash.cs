@@ -3,6 +3,7 @@ using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Shell;
 

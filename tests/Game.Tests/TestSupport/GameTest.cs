@@ -3,7 +3,6 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scenes;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.TestSupport;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
-using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game.Shell;
+namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// The grown-ups' gate: before anything leaves the game (a web page, the ad consent, the grown-ups'
