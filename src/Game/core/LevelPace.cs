@@ -88,7 +88,7 @@ public static class LevelPace
     /// <summary>The level being played, from the play state (1 when none was chosen; 0 when unreadable).</summary>
     public static int LevelNow()
     {
-        var text = GameManager3.Instance.name;
+        var text = PlayState.Instance.name;
         return int.TryParse(string.IsNullOrEmpty(text) ? "1" : text, System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }

@@ -150,7 +150,7 @@ public sealed class BurgerLockManager : Component
     private void StartBoughtDrinkMachine(string key)
     {
         if (Kitchen is not { IsCounterKitchen: true } kitchen || kitchen.Refill == GlassRefill.None) return;
-        if (SceneParts.Require<PlaceHolderManager>(this) is not { } counter) return;
+        if (SceneParts.Require<ServingCounter>(this) is not { } counter) return;
         for (var index = Kitchen.FreeHolders(HolderKind.Drink); index < counter.Drink.Count; index++)
         {
             if (StoredKeys.Upgrade(HolderKind.Drink, index + 1, kitchen) != key) continue;

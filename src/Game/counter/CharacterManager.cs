@@ -58,7 +58,7 @@ public sealed class CharacterManager : Component
     private int _visits;
     private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
 
-    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
+    private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     protected override void Start()
     {
@@ -84,7 +84,7 @@ public sealed class CharacterManager : Component
     private sealed class VisitSteps : Steps
     {
         private CharacterManager? _flow;
-        private PlaceHolderManager? _counter;
+        private ServingCounter? _counter;
         private GameObject? _customer, _bar, _places;
         private int _visit;
 
@@ -117,7 +117,7 @@ public sealed class CharacterManager : Component
         }
 
         /// <summary>The visit's first step, up to the wait for the bubble: null when nobody comes.</summary>
-        public Wait? Begin(PlaceHolderManager counter, GameObject customer, int visit, GameObject bar, GameObject places)
+        public Wait? Begin(ServingCounter counter, GameObject customer, int visit, GameObject bar, GameObject places)
         {
             (_counter, _customer, _visit, _bar, _places) = (counter, customer, visit, bar, places);
             Step = 1;
@@ -319,7 +319,7 @@ public sealed class CharacterManager : Component
 
         if (GetGameObject.ClickedGameObject is not { ChildCount: > 0 } tapped) return;
         var item = SceneParts.SpriteName(tapped.GetChild(0));
-        var counter = FindObjectOfType<PlaceHolderManager>();
+        var counter = FindObjectOfType<ServingCounter>();
         foreach (var waiting in goList)
         {
             if (waiting == null) continue;
@@ -385,7 +385,7 @@ public sealed class CharacterManager : Component
     {
         CancelInvoke(nameof(CallCustomer));
         if (Counter is not { } counter) yield break;
-        var play = GameManager3.Instance;
+        var play = PlayState.Instance;
         yield return Wait.ForSeconds(counter.barTime / 3);
         // Decided as the panel opens: coins the child banked during the wait count, and the
         // panel's figure always agrees with its result.

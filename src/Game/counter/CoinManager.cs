@@ -45,7 +45,7 @@ public sealed class CoinManager : Component
     /// <summary>Flies the counter coin of place N to the coin counter and banks its value.</summary>
     private void CollectCoin(int place)
     {
-        var counter = SceneParts.Require<PlaceHolderManager>(this);
+        var counter = SceneParts.Require<ServingCounter>(this);
         var coin = Find(CounterCoinName(place));
         if (counter == null || coin == null)
         {
@@ -72,7 +72,7 @@ public sealed class CoinManager : Component
 
         var value = counter.TakeCounterCoin(place);
         Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + value);
-        GameManager3.Instance.TargetMoney += value;
+        PlayState.Instance.TargetMoney += value;
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Helper.In(Runtime)?.StopParticle(effect, 0.6f);
     }

@@ -42,7 +42,7 @@ public static class GlassMachine
             var (host, index) = (_host!, _index);
             if (step == 0)
             {
-                if (SceneParts.Require<PlaceHolderManager>(host) is not { } counter) return null;
+                if (SceneParts.Require<ServingCounter>(host) is not { } counter) return null;
                 if (!counter.Owns(HolderKind.Drink, index)) return null;
                 var drinks = SceneParts.Require<DrinkManager>(host);
                 if (drinks?.DrinkMachine == null || counter.Drink.Count <= index)
@@ -104,7 +104,7 @@ public static class GlassMachine
                     glass.LocalScale = new Vector3(1f, 1f, 0f);
                     // A binned glass stays in sight: shown full for the second before its refill it could be
                     // served again. A served one flies to its order with its drink and is emptied on arrival.
-                    if (SceneParts.Require<PlaceHolderManager>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
+                    if (SceneParts.Require<ServingCounter>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
                 }
                 Step = 1;
                 return Wait.ForSeconds(RefillAfter);

@@ -5,7 +5,6 @@ using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Pizza;
 using LittleDiner.Game.Presentation;
 using LittleDiner.Game.Shell;
 
@@ -35,8 +34,8 @@ public sealed class KitchenControls : Component
     private bool _wasFocused = true;
     private string? _newItem;
     // The kitchen's own managers, found once: the goal bar and the arrow read them every frame.
-    private PlaceHolderManager? _counter;
-    private PizzaKitchenManager? _pizza;
+    private ServingCounter? _counter;
+    private ILevelGoal? _goal;
     private CharacterManager? _customers;
 
     /// <summary>The item new on this level's menu that still waits for its arrow, or null.</summary>
@@ -68,10 +67,10 @@ public sealed class KitchenControls : Component
         _goalFill.FillAmount = 0;
         _goalStar = UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
         _goalStar.GetComponent<UIImage>()!.Color = StarNotYet;
-        _counter = FindObjectOfType<PlaceHolderManager>();
-        _pizza = FindObjectOfType<PizzaKitchenManager>();
+        _counter = FindObjectOfType<ServingCounter>();
+        _goal = FindObjectOfType<ILevelGoal>();
         _customers = FindObjectOfType<CharacterManager>();
-        bar.SetActive(_counter != null || _pizza != null);
+        bar.SetActive(_goal != null);
 
         // The canvas's layers: the kitchen's counters and buttons up to 20, the result panels from
         // their dimming at 45 to their sparkles at 80 (in the scenes), these covers above them all.
@@ -205,18 +204,8 @@ public sealed class KitchenControls : Component
 
     private void ShowGoal()
     {
-        bool reached;
-        if (_counter is { } counter)
-        {
-            _goalFill.FillAmount = Math.Clamp(GameManager3.Instance.TargetMoney / (float)Math.Max(1, counter.CoinGoal), 0f, 1f);
-            reached = counter.CoinGoalReached;
-        }
-        else if (_pizza is { heart: > 0 } pizza)
-        {
-            _goalFill.FillAmount = Math.Clamp(pizza.ServedShown / (float)pizza.heart, 0f, 1f);
-            reached = pizza.ServedShown >= pizza.heart;
-        }
-        else return;
+        if (_goal == null || !_goal.TryReadGoal(out var fill, out var reached)) return;
+        _goalFill.FillAmount = fill;
         if (reached == _goalReached) return;
         _goalReached = reached;
         _goalStar.GetComponent<UIImage>()!.Color = reached ? Color4.White : StarNotYet;

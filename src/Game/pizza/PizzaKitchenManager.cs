@@ -24,7 +24,7 @@ namespace LittleDiner.Game.Pizza;
 /// a topping layer is on a pizza while its x scale is above 0. The topping keys "0" to "6" record
 /// which toppings went on the pizza being built.
 /// </summary>
-public sealed class PizzaKitchenManager : Component
+public sealed class PizzaKitchenManager : Component, ILevelGoal
 {
     /// <summary>The pizza being built; inactive while none is. Children 0 to 5 are the topping layers.</summary>
     public GameObject? raw;
@@ -158,6 +158,16 @@ public sealed class PizzaKitchenManager : Component
     /// won) never makes a screen say the goal was reached on a failed level.
     /// </summary>
     public int ServedShown => _servedAtEnd >= 0 ? _servedAtEnd : Math.Min(heartcounter, heart);
+
+    /// <summary>The customers served towards the level's <see cref="heart"/>; no goal until the level has drawn one.</summary>
+    public bool TryReadGoal(out float fill, out bool reached)
+    {
+        (fill, reached) = (0f, false);
+        if (heart <= 0) return false;
+        fill = Math.Clamp(ServedShown / (float)heart, 0f, 1f);
+        reached = ServedShown >= heart;
+        return true;
+    }
 
     private void ShowHearts()
     {

@@ -27,10 +27,10 @@ public sealed class LoadingScreen : Component
         yield return Wait.ForSeconds(3);
         Mediation.Instance?.ShowInterstitial();
         yield return Wait.ForSeconds(1);
-        var kitchen = GameManager3.Instance.SceneName;
+        var kitchen = PlayState.Instance.SceneName;
         if (Runtime.SceneExists(kitchen))
         {
-            Runtime.Log.Write($"opening \"{kitchen}\" at level {GameManager3.Instance.name}");
+            Runtime.Log.Write($"opening \"{kitchen}\" at level {PlayState.Instance.name}");
             Runtime.LoadSceneAsync(kitchen);
         }
         else

@@ -54,7 +54,7 @@ public sealed class ManageKitchen : Component
             return;
         }
         PlayButtonSound();
-        GameManager3.Instance.KitchenToOpen = kitchen;
+        PlayState.Instance.KitchenToOpen = kitchen;
         Runtime.LoadSceneAsync(SelectionScene);
     }
 

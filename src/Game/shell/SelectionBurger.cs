@@ -33,7 +33,7 @@ public sealed class SelectionBurger : Component
     public void SelectLevel()
     {
         if (Runtime.Ui.SelectedObject is not { } clicked) return;
-        GameManager3.Instance.name = clicked.Name;
+        PlayState.Instance.name = clicked.Name;
         PlayButtonSound();
         Store.SetInt(clicked.Name, 1);
         Runtime.LoadSceneAsync(KitchenScene);

@@ -49,9 +49,9 @@ public sealed class SelectionManager : Component
     {
         Mediation.Instance?.RequestInterstitial();
         // Sent here from the kitchen shop by a kitchen's picture: its levels open at once.
-        if (GameManager3.Instance.KitchenToOpen is { } asked)
+        if (PlayState.Instance.KitchenToOpen is { } asked)
         {
-            GameManager3.Instance.KitchenToOpen = null;
+            PlayState.Instance.KitchenToOpen = null;
             OpenBoardOf(asked);
         }
     }
@@ -79,7 +79,7 @@ public sealed class SelectionManager : Component
         if (kitchen == null) return;
         foreach (var other in Kitchens.All)
             if (Find(other.LevelList) is { } list) list.LocalScale = other == kitchen ? Vector3.One : Vector3.Zero;
-        GameManager3.Instance.SceneName = kitchen.Scene;
+        PlayState.Instance.SceneName = kitchen.Scene;
         if (Find("icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = IconOf(kitchen);
         if (Find(kitchen.LevelList) is { ChildCount: > 0 } levels)
         {
@@ -144,7 +144,7 @@ public sealed class SelectionManager : Component
             Runtime.Log.Write("level button without a level picture");
             return;
         }
-        GameManager3.Instance.name = level;
+        PlayState.Instance.name = level;
         Runtime.LoadSceneAsync(LoadingScene);
     }
 

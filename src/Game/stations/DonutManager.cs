@@ -32,7 +32,7 @@ public sealed class DonutManager : Component
     private static readonly HashSet<string> TakesSprinkles = new(StringComparer.Ordinal) { "bmk", "bmp", "bmkc", "bmpc" };
     private static readonly HashSet<string> TakesCoconut = new(StringComparer.Ordinal) { "bmk", "bmp", "bmkt", "bmpt" };
 
-    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
+    private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     // Bound once with the station, so a tap on the donut button allocates nothing.
     private readonly Func<GameObject, IEnumerator<Wait>> _fry;

@@ -26,7 +26,7 @@ public sealed class FastFoodManager : Component
     private static readonly HashSet<string> TakesNoTopping = new(StringComparer.Ordinal)
         { "ht", "ht-meat", "ht-red", "ht-yellow", "Fill-Chicken-Piece", "burger icon" };
 
-    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
+    private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
     // Bound once with the station, so a tap on a grill button allocates nothing.
@@ -66,7 +66,7 @@ public sealed class FastFoodManager : Component
         if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
         var item = plate.GetChild(0);
         SceneParts.SetSprite(item, counter.BunBurger);
-        PlaceHolderManager.SeatOnPlate(item, 1f);
+        ServingCounter.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
         StationMotions.LocalJump(plate);

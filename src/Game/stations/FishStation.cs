@@ -17,7 +17,7 @@ namespace LittleDiner.Game.Stations;
 ///
 /// A topping appends its letter to the item's name ("c" chilli, "g" spinach, "o" onion), so the
 /// cooked items on a plate ("fish", "steak") carry none of these letters.
-/// <see cref="FishManager"/> is this station; <see cref="PizzaManager"/> is its variant whose
+/// <see cref="FishManager"/> is this station; <see cref="PlainFishStation"/> is its variant whose
 /// fish leaves the grill's picture as it is.
 /// </summary>
 public abstract class FishStation : Component
@@ -40,7 +40,7 @@ public abstract class FishStation : Component
     /// <summary>The fish's picture on a grill, raw (0) or cooked (1); null leaves the grill's picture as it is.</summary>
     protected abstract Sprite? FishPicture(int stage);
 
-    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
+    private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     protected override void Start()
     {

@@ -35,7 +35,7 @@ public static class GrillCooking
     /// Without a raw picture the grill keeps the one it shows (the fish station's variant).
     /// </summary>
     /// <param name="cook">The station's own cooking routine for the item, given the grill.</param>
-    public static GameObject? PutOnGrill(Component station, PlaceHolderManager counter, Sprite? raw, Func<GameObject, IEnumerator<Wait>> cook)
+    public static GameObject? PutOnGrill(Component station, ServingCounter counter, Sprite? raw, Func<GameObject, IEnumerator<Wait>> cook)
     {
         var grill = counter.FreeGrill();
         if (grill == null)

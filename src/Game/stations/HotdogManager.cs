@@ -14,7 +14,7 @@ public sealed class HotdogManager : Component
 {
     private const string BunWithSausage = "ht-meat";
 
-    private PlaceHolderManager? Counter => SceneParts.Require<PlaceHolderManager>(this);
+    private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     // Made once, so that a tap allocates only the routine it starts.
     // Bound once with the station, so a tap allocates nothing.
@@ -38,7 +38,7 @@ public sealed class HotdogManager : Component
         var item = plate.GetChild(0);
         StationMotions.LocalJump(plate);
         SceneParts.SetSprite(item, counter.BunHotdog);
-        PlaceHolderManager.SeatOnPlate(item, 1f);
+        ServingCounter.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
     }

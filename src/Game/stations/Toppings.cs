@@ -18,7 +18,7 @@ public static class Toppings
     /// </summary>
     /// <param name="takesNone">Plain items of the kitchen that never take a topping (a hotdog, a chicken piece).</param>
     /// <returns>Whether a plate item took the topping.</returns>
-    public static bool Add(Component station, PlaceHolderManager counter, char letter, float minScale, IReadOnlySet<string> takesNone) =>
+    public static bool Add(Component station, ServingCounter counter, char letter, float minScale, IReadOnlySet<string> takesNone) =>
         AddWhere(station, counter, letter, minScale, takesNone, accepts: null);
 
     /// <summary>
@@ -28,11 +28,11 @@ public static class Toppings
     /// button shakes its head.
     /// </summary>
     /// <returns>Whether a plate item took the topping.</returns>
-    public static bool AddTo(Component station, PlaceHolderManager counter, char letter, IReadOnlySet<string> accepts) =>
+    public static bool AddTo(Component station, ServingCounter counter, char letter, IReadOnlySet<string> accepts) =>
         AddWhere(station, counter, letter, 0f, takesNone: null, accepts);
 
     /// <summary>One of the two sets is given: the items that never take a topping, or the only items that take this one.</summary>
-    private static bool AddWhere(Component station, PlaceHolderManager counter, char letter, float minScale,
+    private static bool AddWhere(Component station, ServingCounter counter, char letter, float minScale,
         IReadOnlySet<string>? takesNone, IReadOnlySet<string>? accepts)
     {
         foreach (var plate in counter.Plate)
@@ -54,14 +54,14 @@ public static class Toppings
     /// Gives the item the decorated picture of that recipe code: from nothing it pops in, wobbles and
     /// hops. Without a picture of that name the item keeps its own.
     /// </summary>
-    public static void ChangeBurger(Component station, PlaceHolderManager counter, GameObject go, string name) =>
+    public static void ChangeBurger(Component station, ServingCounter counter, GameObject go, string name) =>
         Decorate(station, counter, go, name, letter: null, 1f);
 
     /// <summary>
     /// The picture of the code followed by the letter, matched without spelling the new code out (a
     /// tap allocates nothing); the item pops in to <paramref name="scale"/>, standing on its plate.
     /// </summary>
-    private static void Decorate(Component station, PlaceHolderManager counter, GameObject go, string code, char? letter, float scale)
+    private static void Decorate(Component station, ServingCounter counter, GameObject go, string code, char? letter, float scale)
     {
         foreach (var sprite in counter.Burger)
         {
@@ -73,7 +73,7 @@ public static class Toppings
             go.LocalScale = Vector3.Zero;
             StationMotions.PopIn(go, scale);
             SceneParts.SetSprite(go, sprite);
-            PlaceHolderManager.SeatOnPlate(go, scale);
+            ServingCounter.SeatOnPlate(go, scale);
             station.StartRoutine(StationMotions.Wobble(go));
             StationMotions.LocalJump(go);
         }
