@@ -2,7 +2,6 @@ using LittleDiner.Game;
 using System.Diagnostics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Bench;
 

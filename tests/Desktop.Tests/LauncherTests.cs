@@ -1,5 +1,4 @@
 using LittleDiner.App;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Desktop.Tests;
 

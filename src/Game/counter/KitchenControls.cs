@@ -6,7 +6,6 @@ using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Counter;
 

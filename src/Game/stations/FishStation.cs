@@ -5,7 +5,6 @@ using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Stations;
 

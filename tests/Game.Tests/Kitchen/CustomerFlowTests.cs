@@ -1,8 +1,6 @@
 using LittleDiner.Engine.Core;
-using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -2,7 +2,6 @@ using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

@@ -1,7 +1,6 @@
 using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 

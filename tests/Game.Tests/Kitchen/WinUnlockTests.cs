@@ -1,4 +1,3 @@
-using LittleDiner.Game.Shell;
 namespace LittleDiner.Game.Tests.Kitchen;
 
 /// <summary>A won level opens the next one as it is won, and the result panel does not take the child's taps meant for the kitchen.</summary>

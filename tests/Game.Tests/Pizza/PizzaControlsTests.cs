@@ -1,7 +1,6 @@
 using LittleDiner.Balance;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

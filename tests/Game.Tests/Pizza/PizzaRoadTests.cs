@@ -1,7 +1,6 @@
 using LittleDiner.Game.Tests.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Pizza;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Pizza;
 

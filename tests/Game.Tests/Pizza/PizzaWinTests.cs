@@ -1,5 +1,4 @@
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Shell;
 namespace LittleDiner.Game.Tests.Pizza;
 
 /// <summary>A pizza level won is kept as won, even when the result panel opens under the child's taps.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LittleDiner.Game.Tests.Ads;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Presentation;
 

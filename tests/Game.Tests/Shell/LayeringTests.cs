@@ -47,7 +47,7 @@ public sealed class LayeringTests
     [InlineData("LittleDiner.Game.Counter.KitchenControls", "LittleDiner.Game.Counter.ILevelGoal")] // field
     [InlineData("LittleDiner.Game.Counter.StationMotions", "LittleDiner.Game.Core.SceneParts")] // only in the body of a nested routine
     [InlineData("LittleDiner.Game.Stations.FishManager", "LittleDiner.Game.Core.IGlassRefiller")] // interface
-    [InlineData("LittleDiner.Game.Shell.SelectionManager", "LittleDiner.Game.Core.GameManager3")] // a static member read in a body
+    [InlineData("LittleDiner.Game.Shell.SelectionManager", "LittleDiner.Game.Core.PlayState")] // a static member read in a body
     public void TheReaderSeesUsesInEveryPlaceATypeCanBeNamed(string user, string used)
     {
         var uses = GameAssemblyUses.Read(typeof(GameComponents).Assembly.Location, withOutside: true);

@@ -1,6 +1,5 @@
 using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Tests.Shell;
 

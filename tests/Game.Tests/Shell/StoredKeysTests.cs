@@ -1,5 +1,4 @@
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Shell;
 namespace LittleDiner.Game.Tests.Shell;
 
 /// <summary>
