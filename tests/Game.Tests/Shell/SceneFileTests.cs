@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Shell;
 
