@@ -6,6 +6,7 @@ using LittleDiner.Game.Pizza;
 using LittleDiner.Game.Presentation;
 using LittleDiner.Game.Shell;
 using LittleDiner.Game.Stations;
+using LittleDiner.Game.Guide;
 
 namespace LittleDiner.Game;
 

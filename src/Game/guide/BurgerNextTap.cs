@@ -1,6 +1,8 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// The burger kitchen's dishes: a burger is a patty grilled into a bun on a plate, then its
@@ -8,7 +10,7 @@ namespace LittleDiner.Game;
 /// ketchup or mustard; the chicken goes from the grill onto a plate; fries come from the fryer and
 /// the drink machine fills the glasses by itself.
 /// </summary>
-public sealed class BurgerNextTap(Runtime runtime, PlaceHolderManager counter, CharacterManager customers)
+public sealed class BurgerNextTap(Runtime runtime, ServingCounter counter, CharacterManager customers)
     : CounterNextTap(runtime, counter, customers)
 {
     private const string Burger = "burger-beef", BurgerBun = "burger icon", HotdogBun = "ht", HotdogWithSausage = "ht-meat",

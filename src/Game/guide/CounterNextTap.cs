@@ -1,6 +1,9 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// The next tap at a counter kitchen (burger, fish, donut), worked out from the order's bubble and
@@ -15,7 +18,7 @@ public abstract class CounterNextTap : NextTap
 {
     private const string Done = "order_complete";
 
-    protected readonly PlaceHolderManager Counter;
+    protected readonly ServingCounter Counter;
     private readonly CharacterManager _customers;
     private readonly GameObject? _bin;
     private readonly GameObject? _clock;
@@ -25,7 +28,7 @@ public abstract class CounterNextTap : NextTap
     private readonly List<GameObject> _sideHolders = new(8);
     private readonly List<GameObject> _controls = new(40);
 
-    protected CounterNextTap(Runtime runtime, PlaceHolderManager counter, CharacterManager customers) : base(runtime)
+    protected CounterNextTap(Runtime runtime, ServingCounter counter, CharacterManager customers) : base(runtime)
     {
         (Counter, _customers) = (counter, customers);
         _bin = Object("BinButton");

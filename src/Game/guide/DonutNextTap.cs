@@ -1,13 +1,15 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// The donut kitchen's dishes: a donut from the fryer onto a plate, then one glaze (k chocolate,
 /// p pink), then sprinkles (t) and coconut (c) in either order; the juice machine fills the cups
 /// by itself.
 /// </summary>
-public sealed class DonutNextTap(Runtime runtime, PlaceHolderManager counter, CharacterManager customers)
+public sealed class DonutNextTap(Runtime runtime, ServingCounter counter, CharacterManager customers)
     : CounterNextTap(runtime, counter, customers)
 {
     private const string Plain = "bm";

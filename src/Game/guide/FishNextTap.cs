@@ -1,13 +1,15 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// The fish kitchen's dishes: fish or steak from the grill onto a plate, then chilli (c), spinach
 /// (g) and onion (o) in any order; the soup machine fills a soup place; the drink machine fills the
 /// glasses by itself.
 /// </summary>
-public sealed class FishNextTap(Runtime runtime, PlaceHolderManager counter, CharacterManager customers)
+public sealed class FishNextTap(Runtime runtime, ServingCounter counter, CharacterManager customers)
     : CounterNextTap(runtime, counter, customers)
 {
     private static readonly (string Dish, string Cooked, string Raw, string Button)[] Dishes =

@@ -3,8 +3,9 @@ using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// On a child's first visit to a kitchen, a big pointing hand shows the next tap for the first

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>The side of its target a pointing hand stands on; its finger points back at the target.</summary>
 public enum HandSide

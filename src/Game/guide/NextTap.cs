@@ -2,8 +2,11 @@ using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// What a child should tap next for one customer's order in one kitchen, read from what the
@@ -43,7 +46,7 @@ public abstract class NextTap
         if (!kitchen.IsCounterKitchen)
             return runtime.FindObjectOfType<PizzaKitchenManager>() is { } pizza && runtime.FindObjectOfType<PizzaCharacterManager>() is { } guests
                 ? new PizzaNextTap(runtime, pizza, guests) : null;
-        if (runtime.FindObjectOfType<PlaceHolderManager>() is not { } counter || runtime.FindObjectOfType<CharacterManager>() is not { } customers) return null;
+        if (runtime.FindObjectOfType<ServingCounter>() is not { } counter || runtime.FindObjectOfType<CharacterManager>() is not { } customers) return null;
         if (kitchen == Kitchens.Burger) return new BurgerNextTap(runtime, counter, customers);
         if (kitchen == Kitchens.Fish) return new FishNextTap(runtime, counter, customers);
         if (kitchen == Kitchens.Donut) return new DonutNextTap(runtime, counter, customers);
@@ -52,7 +55,7 @@ public abstract class NextTap
 
     // ---- small readings of the scene ----
 
-    protected static string Name(GameObject o) => StationMotions.SpriteName(o);
+    protected static string Name(GameObject o) => SceneParts.SpriteName(o);
 
     /// <summary>A holder or item shows (it is not scaled away).</summary>
     protected static bool Shows(GameObject o) => o.LocalScale.X > 0.05f;

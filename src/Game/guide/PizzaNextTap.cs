@@ -1,7 +1,10 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game;
+namespace LittleDiner.Game.Guide;
 
 /// <summary>
 /// The next tap at the pizza kitchen: whatever of the order is ready is served first; then the

@@ -6,6 +6,7 @@ using LittleDiner.Engine.UI;
 using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
+using LittleDiner.Game.Guide;
 
 namespace LittleDiner.Game.Shell;
 

@@ -3,6 +3,9 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Game.Tests.TestSupport;
 using Xunit.Abstractions;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Guide;
+using LittleDiner.Game.Shell;
 
 namespace LittleDiner.Game.Tests.Guide;
 

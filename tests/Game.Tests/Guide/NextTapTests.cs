@@ -3,6 +3,11 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Guide;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Tests.Guide;
 

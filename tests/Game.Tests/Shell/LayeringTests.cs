@@ -19,7 +19,7 @@ public sealed class LayeringTests
     private static readonly string[] Layers =
     [
         "LittleDiner.Game.Core", "LittleDiner.Game.Presentation", "LittleDiner.Game.Ads", "LittleDiner.Game.Counter",
-        "LittleDiner.Game.Stations", "LittleDiner.Game.Pizza", "LittleDiner.Game.Shell", "LittleDiner.Game",
+        "LittleDiner.Game.Stations", "LittleDiner.Game.Pizza", "LittleDiner.Game.Guide", "LittleDiner.Game.Shell", "LittleDiner.Game",
     ];
 
     [Fact]
