@@ -38,27 +38,33 @@ public static class Launcher
         if (options.Soak is { } soakSeconds) return RunSoak(soakSeconds, options.Seed ?? Environment.TickCount, assetsRoot, stdout, stderr);
 
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"LittleDiner: the data folder {dataDir} cannot be made: {e.Message}");
-            return Failed;
-        }
+        var homeless = options.DataDir == null && IsHomeless(dataDir);
+        // A folder that cannot be had is no reason to keep a child from playing: the game plays
+        // on with this run's progress in memory, as it does when the folder refuses writes.
+        var unfit = PrepareDataFolder(dataDir, homeless);
         // One copy of the game per data folder, checked before anything there is written.
-        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
-        if (folderLock == null)
+        string? lockProblem = null;
+        using var folderLock = unfit == null ? DataFolderLock.TryTake(dataDir, out lockProblem) : null;
+        if (unfit == null && folderLock == null)
         {
             stderr.WriteLine($"LittleDiner: the game is already running with the data folder {dataDir}");
             return Failed;
         }
         using var log = new Log();
         Log.Current = log;
-        log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
-        if (lockProblem != null) log.Write(lockProblem);
-        if (options.DataDir == null && dataDir.StartsWith(HomelessDir(), StringComparison.Ordinal))
+        if (unfit != null)
         {
-            var home = Environment.GetEnvironmentVariable("HOME");
-            log.Write($"{(string.IsNullOrEmpty(home) ? "no home folder is set" : $"the home folder {home} does not exist")}; progress is kept in {dataDir} for now (give --data-dir to choose a folder)");
+            log.Write($"{unfit}; the game plays on, and this run's progress is kept in memory only (give --data-dir to choose a folder)");
+        }
+        else
+        {
+            log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
+            if (lockProblem != null) log.Write(lockProblem);
+            if (homeless)
+            {
+                var home = Environment.GetEnvironmentVariable("HOME");
+                log.Write($"{(string.IsNullOrEmpty(home) ? "no home folder is set" : $"the home folder {home} does not exist")}; progress is kept in {dataDir} for now (give --data-dir to choose a folder)");
+            }
         }
 
         var assets = assetsRoot ?? Assets.FindRoot();
@@ -72,7 +78,7 @@ public static class Launcher
         HeadlessHost host;
         try
         {
-            host = new HeadlessHost(dataDir, options.Seed ?? Environment.TickCount, assets, log);
+            host = new HeadlessHost(unfit == null ? dataDir : null, options.Seed ?? Environment.TickCount, assets, log);
         }
         catch (Exception e) when (e is SpriteCatalogException or SoundCatalogException)
         {
@@ -86,10 +92,10 @@ public static class Launcher
             Game.Core.LevelPace.ThisRun = options.Pace;
             Game.Shell.SoundLevels.Apply(host.Runtime);
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
-            var cacheDir = options.DataDir != null ? Path.Combine(dataDir, "cache") : DefaultCacheDir();
+            var cacheDir = options.DataDir != null ? (unfit == null ? Path.Combine(dataDir, "cache") : null) : UsableCacheDir();
             var catalog = host.Runtime.Sprites;
             var artRoot = catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art");
-            var checkedList = Path.Combine(cacheDir, "checked-svgs.txt");
+            var checkedList = cacheDir != null ? Path.Combine(cacheDir, "checked-svgs.txt") : null;
             using var svgs = new SvgLibrary(artRoot);
             if (!options.Headless)
             {
@@ -138,7 +144,7 @@ public static class Launcher
         return Ok;
     }
 
-    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string cacheDir, Log log, Task artCheck)
+    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string? cacheDir, Log log, Task artCheck)
     {
         // Without a usable display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
@@ -159,7 +165,7 @@ public static class Launcher
             MuteKey = LittleDiner.Game.Core.StoredKeys.Mute,
             ArtCheck = artCheck,
         };
-        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(Path.Combine(cacheDir, "sprites")), settings, log);
+        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null), settings, log);
         try
         {
             return window.Run();
@@ -187,10 +193,15 @@ public static class Launcher
         (play.name, play.SceneName, play.TargetMoney) = ("", "", 0);
         Game.Core.GetName.ObjName = "";
         Game.Core.GetGameObject.ClickedGameObject = null;
-        var dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName;
+        string? dataDir = null;
+        try { dataDir = Directory.CreateTempSubdirectory("little-diner-soak-").FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"LittleDiner: the soak's data folder cannot be made in the temporary folder {Path.GetTempPath()} ({e.Message}); the soak plays on with its progress in memory");
+        }
         using var log = new Log { EchoToStdErr = false };
         Log.Current = log;
-        log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
+        if (dataDir != null) log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
         string? failure;
         MonkeySoak soak;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -206,10 +217,10 @@ public static class Launcher
         if (failure != null)
         {
             stderr.WriteLine($"LittleDiner: soak failed {failure}");
-            stderr.WriteLine($"LittleDiner: replay it with {replay}; its data folder is kept at {dataDir}");
+            stderr.WriteLine($"LittleDiner: replay it with {replay}{(dataDir != null ? $"; its data folder is kept at {dataDir}" : "")}");
             return Failed;
         }
-        Directory.Delete(dataDir, recursive: true);
+        if (dataDir != null) Directory.Delete(dataDir, recursive: true);
         stdout.WriteLine($"soak {replay}: {seconds / 3600:0.##} h of game time in {watch.Elapsed.TotalSeconds:0} s, scenes played: {string.Join(", ", soak.ScenesPlayed.Order(StringComparer.Ordinal))}; "
             + $"{soak.Taps} taps, {soak.Drags} drags, {soak.Touches} two-finger touches, {soak.SceneLoads} scene changes, {soak.WebPagesAsked} web pages asked for (not opened), {soak.Rounds} rounds of the scenes, "
             + $"heap at the start of a round {soak.MemoryAtRounds.Skip(1).DefaultIfEmpty(0).Min() >> 10}-{soak.MemoryAtRounds.DefaultIfEmpty(0).Max() >> 10} KB; {log.Lines.Count} log lines");
@@ -234,9 +245,39 @@ public static class Launcher
 
     /// <summary>
     /// Where the game keeps its files for a user whose home folder is unset or missing: the system's
-    /// temporary folder, never a folder relative to wherever the game was started.
+    /// temporary folder, never a folder relative to wherever the game was started. That folder is
+    /// shared with every user, so the game's folder in it must be private (see <see cref="PrepareDataFolder"/>).
     /// </summary>
     public static string HomelessDir() => Path.Combine(Path.GetTempPath(), "little-diner-" + Environment.UserName);
+
+    private static bool IsHomeless(string dir) => dir.StartsWith(HomelessDir() + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Makes the data folder, or says why it cannot be had. In the shared temporary folder the
+    /// game's folder is made for this user alone (mode 0700) and one that another user made, or a
+    /// link, is refused: its files could be links into the victim's own files.
+    /// </summary>
+    public static string? PrepareDataFolder(string dataDir, bool homeless)
+    {
+        if (homeless)
+            return DataFiles.MakePrivateFolder(HomelessDir()) ?? DataFiles.MakePrivateFolder(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder {dataDir} cannot be made ({e.Message})";
+        }
+    }
+
+    /// <summary>The default cache folder, or null when it would be in the shared temporary folder and that is not private.</summary>
+    private static string? UsableCacheDir()
+    {
+        var dir = Path.GetFullPath(DefaultCacheDir());
+        return !IsHomeless(dir) || DataFiles.MakePrivateFolder(HomelessDir()) == null ? dir : null;
+    }
 
     /// <summary>The folder the variable names, else the fallback in the home folder; null without a home folder.</summary>
     private static string? XdgDir(string variable, string fallback)

@@ -4,7 +4,8 @@ namespace LittleDiner.Engine.Tests;
 
 /// <summary>
 /// A tiny file system of its own (a tmpfs of 256 KiB, mounted as root) that a test can fill up to
-/// the last byte and free again, to see what the game does when the disk refuses a write.
+/// the last byte and free again, or make read-only, to see what the game does when the disk
+/// refuses a write.
 /// </summary>
 public sealed class FullDisk : IDisposable
 {
@@ -41,6 +42,13 @@ public sealed class FullDisk : IDisposable
 
     public void Free() => System.IO.File.Delete(_filler);
 
+    /// <summary>Mounts the disk read-only (or writable again): every write refused, reads as before.</summary>
+    public void ReadOnly(bool readOnly = true)
+    {
+        var (code, output) = Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Path);
+        Assert.True(code == 0, $"the small tmpfs cannot be remounted: {output}");
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);
@@ -48,7 +56,7 @@ public sealed class FullDisk : IDisposable
         catch (IOException) { }
     }
 
-    private static (int Code, string Output) Run(string program, params string[] args)
+    public static (int Code, string Output) Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -292,6 +292,26 @@ public sealed class SceneLoaderTests : IDisposable
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("Kitchen.json", "Kitchen.json")]
+    [InlineData("shared/Stoves.json", "shared/Stoves.json")]
+    public async Task APipeInThePlaceOfASceneFileFailsTheLoadInsteadOfHoldingIt(string pipe, string named)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(SceneLoader.SharedFolder));
+        File.WriteAllText(dir.File("real.json"), """{ "include": ["Stoves"], "objects": [ { "name": "Grill", "template": "Stove" } ] }""");
+        File.WriteAllText(dir.File("shared/Stoves.json"), SharedStove);
+        File.CreateSymbolicLink(dir.File("Kitchen.json"), dir.File("real.json")); // an installed game's link is fine
+        var loader = new SceneLoader(dir.Path);
+        Assert.NotNull(loader.Build("Kitchen", _rt)[0].FindChild("Knob"));
+
+        File.Delete(dir.File(pipe));
+        Assert.Equal(0, FullDisk.Run("mkfifo", dir.File(pipe)).Code);
+        var e = await Assert.ThrowsAsync<SceneLoadException>(() => Task.Run(() => loader.Build("Kitchen", _rt)).WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.StartsWith(named + ": cannot be read", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);
+    }
 }
 
 /// <summary>Object and component references of each kind a scene can give.</summary>

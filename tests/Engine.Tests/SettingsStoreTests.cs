@@ -148,29 +148,15 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(3, Open().GetInt("coin"));
     }
 
-    public static TheoryData<string> UnreadableFiles()
-    {
-        var cases = new TheoryData<string> { "folder" };
-        // Root reads a file whatever its mode, so the mode case only means something for a user.
-        if (!OperatingSystem.IsWindows() && Environment.UserName != "root") cases.Add("mode 000");
-        return cases;
-    }
-
-    [Theory]
-    [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFileIsNotDamagedAndNothingIsTouched(string how)
+    [UnlessRootFact]
+    public void UnreadableFileIsNotDamagedAndNothingIsTouched()
     {
         var store = Open();
         store.SetInt("coin", 1);
         store.Flush();
         store.SetInt("coin", 2);
         store.Flush(); // settings.json holds 2, its backup 1
-        if (how == "folder")
-        {
-            File.Delete(MainFile);
-            Directory.CreateDirectory(MainFile);
-        }
-        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(MainFile, UnixFileMode.None);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(MainFile, UnixFileMode.None);
         var before = Directory.GetFileSystemEntries(_dir.Path).Order(StringComparer.Ordinal).ToArray();
 
         var later = Open();
@@ -184,7 +170,7 @@ public sealed class SettingsStoreTests : IDisposable
         later.Flush();
         Assert.Equal(before, Directory.GetFileSystemEntries(_dir.Path).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(1, JsonValue(MainFile + ".bak"));
-        if (how != "folder" && !OperatingSystem.IsWindows())
+        if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(MainFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(2, Open().GetInt("coin"));
@@ -232,47 +218,61 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void FailedWriteIsLoggedOnceRetriedGentlyAndSaidAgainWhenItClears()
     {
+        using var disk = new FullDisk();
+        var mainFile = disk.File(SettingsStore.FileName);
         var now = TimeSpan.Zero;
-        var store = Open();
-        store.Clock = () => now;
-        store.RetryDelay = TimeSpan.FromSeconds(2);
+        var store = new SettingsStore(disk.Path, _log) { Clock = () => now, RetryDelay = TimeSpan.FromSeconds(2) };
         store.SetInt("coin", 9);
-        Directory.CreateDirectory(MainFile + ".tmp"); // the temporary file cannot be made
-        Directory.CreateDirectory(Path.Combine(MainFile + ".tmp", "inside"));
+        disk.Fill(); // the temporary file cannot be written
         for (var frame = 0; frame < 600; frame++, now += TimeSpan.FromSeconds(1 / 60.0)) store.Flush();
         Assert.True(store.IsDirty);
         var line = Assert.Single(_log.Lines);
-        Assert.Contains($"progress cannot be saved to {MainFile}", line);
+        Assert.Contains($"progress cannot be saved to {mainFile}", line);
         Assert.Contains("kept in memory", line);
-        Assert.Equal(0, Open().GetInt("coin"));
+        Assert.Equal(0, new SettingsStore(disk.Path, TestWorld.QuietLog()).GetInt("coin"));
 
         // Cleared: nothing is tried before the retry is due, then the write goes through and says so.
-        Directory.Delete(MainFile + ".tmp", recursive: true);
+        disk.Free();
         store.Flush();
+        Assert.True(store.IsDirty);
         now += TimeSpan.FromSeconds(2);
         store.Flush();
         Assert.False(store.IsDirty);
-        Assert.Equal(9, Open().GetInt("coin"));
+        Assert.Equal(9, new SettingsStore(disk.Path, TestWorld.QuietLog()).GetInt("coin"));
         Assert.Equal(2, _log.Lines.Count);
         Assert.Contains("saved to", _log.Lines[1]);
         Assert.Contains("again", _log.Lines[1]);
     }
 
     [Fact]
-    public void ClosingTheGameSavesAtOnceEvenWhileARetryIsStillDue()
+    public void ClosingTheGameSavesAtOnceEvenWhileARetryIsStillDueAndSaysWhatCouldNotBeSaved()
     {
+        using var disk = new FullDisk();
         var now = TimeSpan.Zero;
-        var store = Open();
-        store.Clock = () => now;
-        store.RetryDelay = TimeSpan.FromSeconds(2);
-        var runtime = TestWorld.NewRuntime(store);
+        var store = new SettingsStore(disk.Path, _log) { Clock = () => now, RetryDelay = TimeSpan.FromSeconds(2) };
+        var runtime = TestWorld.NewRuntime(store, _log);
         store.SetInt("coin", 12);
-        Directory.CreateDirectory(Path.Combine(MainFile + ".tmp", "inside")); // refused once
         store.Flush();
-        Directory.Delete(MainFile + ".tmp", recursive: true);
-
+        disk.Fill();
+        store.SetInt("coin", 13);
+        store.Flush(); // refused
+        disk.Free();
         runtime.Dispose(); // half a second later, long before the retry is due
-        Assert.Equal(12, Open().GetInt("coin"));
+        Assert.Equal(13, new SettingsStore(disk.Path, TestWorld.QuietLog()).GetInt("coin"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("closes", StringComparison.Ordinal));
+
+        // Closing while the disk is still full: what is lost is said (the log echoes it on standard error).
+        var log = TestWorld.QuietLog();
+        store = new SettingsStore(disk.Path, log);
+        runtime = TestWorld.NewRuntime(store, log);
+        disk.Fill();
+        store.SetInt("coin", 14);
+        store.Flush();
+        runtime.Dispose();
+        Assert.Equal(13, new SettingsStore(disk.Path, TestWorld.QuietLog()).GetInt("coin"));
+        var said = Assert.Single(log.Lines, l => l.Contains("closes", StringComparison.Ordinal));
+        Assert.Contains("this run's latest progress not saved", said);
+        Assert.Contains("the progress saved before this run", said);
     }
 
     [Fact]
@@ -320,5 +320,195 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, recovered.GetInt("coin"));
         recovered.Flush();
         Assert.Contains(log.Lines, l => l.Contains("the last good copy", StringComparison.Ordinal));
+    }
+    /// <summary>A store file as the game writes it: coins, levels, upgrades, flags.</summary>
+    private static byte[] RealFile(string folder)
+    {
+        var store = new SettingsStore(folder, TestWorld.QuietLog());
+        store.SetInt("coin", 1234);
+        store.SetInt("consent", 1);
+        store.SetInt("pace", 1);
+        for (var level = 1; level <= 6; level++) store.SetInt("burger_" + level, 1);
+        store.SetInt("Fish_1", 1);
+        store.SetInt("Plate3Lock", 1);
+        store.SetInt("low", -2147483648);
+        store.Flush();
+        return File.ReadAllBytes(Path.Combine(folder, SettingsStore.FileName));
+    }
+
+    [Fact]
+    public void EveryOneByteChangeOfARealFileIsReadOrKeptAsideWithTheLastGoodCopyUsed()
+    {
+        var good = RealFile(_dir.Path);
+        var backup = new Dictionary<string, int>(Open().Values) { ["coin"] = 1000 }; // an older copy
+        File.WriteAllText(MainFile + ".bak", "{\n  \"coin\": 1000,\n" + string.Join(",\n", backup.Where(kv => kv.Key != "coin").Select(kv => $"  \"{kv.Key}\": {kv.Value}")) + "\n}");
+        var original = Open().Values.ToDictionary(kv => kv.Key, kv => kv.Value);
+        var changes = new Func<byte, byte>[] { b => (byte)(b ^ 0x80), b => (byte)(b ^ 0x01), b => (byte)(b ^ 0x20), _ => 0x00, _ => 0xFF, _ => (byte)'"', _ => (byte)'\\', _ => (byte)'{', _ => (byte)'}' };
+        var kinds = new Dictionary<string, int>();
+        for (var at = 0; at < good.Length; at++)
+            foreach (var change in changes)
+            {
+                var bytes = (byte[])good.Clone();
+                bytes[at] = change(bytes[at]);
+                if (bytes[at] == good[at]) continue;
+                File.WriteAllBytes(MainFile, bytes);
+                var log = TestWorld.QuietLog();
+                var store = new SettingsStore(_dir.Path, log); // must not throw
+                var where = $"byte {at} (0x{good[at]:X2} made 0x{bytes[at]:X2})";
+                if (log.Contains(" is damaged"))
+                {
+                    // Said, kept aside as it was, and the last good copy used.
+                    Assert.True(log.Contains("the last good copy"), where + ": " + string.Join(" | ", log.Lines));
+                    Assert.Equal(backup.OrderBy(kv => kv.Key, StringComparer.Ordinal), store.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal));
+                    var aside = Assert.Single(DamagedCopies());
+                    Assert.Equal(bytes, File.ReadAllBytes(aside));
+                    File.Delete(aside);
+                    kinds["damaged"] = kinds.GetValueOrDefault("damaged") + 1;
+                }
+                else
+                {
+                    // Read as a store file: one changed byte costs at most one key.
+                    var lost = original.Count(kv => !store.Values.TryGetValue(kv.Key, out var v) || v != kv.Value);
+                    Assert.True(lost <= 1, $"{where}: {lost} keys lost");
+                    foreach (var copy in DamagedCopies()) File.Delete(copy);
+                    kinds["read"] = kinds.GetValueOrDefault("read") + 1;
+                }
+            }
+        // Both ways were taken, many times each.
+        Assert.True(kinds.GetValueOrDefault("damaged") > good.Length && kinds.GetValueOrDefault("read") > good.Length / 2, string.Join(", ", kinds));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    public void FolderInThePlaceOfTheTemporaryFileOrTheBackupIsMovedAsideAndSavingGoesOn(string which)
+    {
+        var store = Open();
+        store.SetInt("coin", 1);
+        store.Flush();
+        var obstacle = MainFile + which;
+        Directory.CreateDirectory(Path.Combine(obstacle, "inside"));
+        File.WriteAllText(Path.Combine(obstacle, "inside", "note.txt"), "someone's");
+
+        var later = Open();
+        for (var coin = 2; coin <= 5; coin++)
+        {
+            later.SetInt("coin", coin);
+            later.Flush();
+            Assert.False(later.IsDirty);
+        }
+        Assert.Equal(5, Open().GetInt("coin"));
+        Assert.Equal(4, JsonValue(MainFile + ".bak"));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"a folder was in the place of the settings {(which == ".tmp" ? "temporary file" : "backup")} {obstacle}", line);
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, SettingsStore.FileName + which + ".*.damaged"));
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(aside, "inside", "note.txt")));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        var (code, output) = FullDisk.Run("mkfifo", path);
+        Assert.True(code == 0, output);
+    }
+
+    /// <summary>Opens the store, failing (not hanging) if that takes a minute: a pipe could hold it for ever.</summary>
+    private SettingsStore OpenWithin(string folder, Log log)
+    {
+        var opening = Task.Run(() => new SettingsStore(folder, log));
+        Assert.True(opening.Wait(TimeSpan.FromMinutes(1)), "opening the store did not end");
+        return opening.Result;
+    }
+
+    public static TheoryData<string, string> NotRegularFiles() => new()
+    {
+        { "settings.json", "pipe" }, { "settings.json", "link to /dev/zero" }, { "settings.json", "link to /dev/urandom" },
+        { "settings.json", "link to a good file" }, { "settings.json", "folder" }, { "settings.json", "too large" },
+        { "settings.json.bak", "pipe" }, { "settings.json.bak", "link to /dev/zero" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void AnythingButARegularFileOfAFewKilobytesIsDamaged(string name, string what)
+    {
+        using var outside = new TempDir();
+        RealFile(_dir.Path);
+        var store = Open();
+        store.SetInt("coin", 2000);
+        store.Flush(); // settings.json holds 2000, its backup 1234
+        var path = _dir.File(name);
+        File.Copy(MainFile, outside.File("good.json"));
+        File.Delete(path);
+        switch (what)
+        {
+            case "pipe": MakeFifo(path); break;
+            case "link to a good file": File.CreateSymbolicLink(path, outside.File("good.json")); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too large": File.WriteAllText(path, "{ \"coin\": 3000, \"pad\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\" }"); break;
+            default: File.CreateSymbolicLink(path, what["link to ".Length..]); break;
+        }
+
+        var log = TestWorld.QuietLog();
+        var later = OpenWithin(_dir.Path, log);
+        if (name == SettingsStore.FileName)
+        {
+            Assert.Equal(1234, later.GetInt("coin"));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains($"settings file {path} is damaged (it is ", line);
+            Assert.Contains("the last good copy", line);
+            Assert.Single(Directory.GetFileSystemEntries(_dir.Path, name + ".*.damaged"));
+        }
+        else
+        {
+            // The file is good; the backup in its odd form is passed by, and replaced at the next write.
+            Assert.Equal(2000, later.GetInt("coin"));
+            Assert.Empty(log.Lines);
+        }
+        later.SetInt("coin", 2001);
+        later.Flush();
+        Assert.Equal(2001, Open().GetInt("coin"));
+        Assert.Equal(EntryKind.File, DataFiles.KindOf(MainFile + ".bak"));
+        Assert.Equal(File.ReadAllText(MainFile + ".bak").Replace("1234", "2000", StringComparison.Ordinal), File.ReadAllText(outside.File("good.json"))); // a link's target is left alone
+    }
+
+    [Fact]
+    public void ReadOnlyFolderWithADamagedFileStillShowsTheLastGoodCopy()
+    {
+        using var disk = new FullDisk();
+        var store = new SettingsStore(disk.Path, TestWorld.QuietLog());
+        store.SetInt("coin", 1234);
+        store.Flush();
+        store.SetInt("coin", 1300);
+        store.Flush();
+        File.WriteAllText(disk.File(SettingsStore.FileName), "{ \"coin\": 13");
+        disk.ReadOnly();
+        try
+        {
+            var log = TestWorld.QuietLog();
+            var later = new SettingsStore(disk.Path, log);
+            Assert.Equal(1234, later.GetInt("coin"));
+            Assert.True(later.WritesHeld);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("cannot be moved aside", line);
+            Assert.Contains("the last good copy", line);
+            Assert.Contains("progress made in this run is not saved", line);
+        }
+        finally { disk.ReadOnly(false); }
+    }
+
+    [Fact]
+    public void KeyNamesAreWrittenEscapedAndAFloodOfWrongKeysMakesOneShortLine()
+    {
+        var wrong = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"k{i}\": \"x\""));
+        File.WriteAllText(MainFile, "{ \"coin\": 5, \"evil\\nforged line\": \"x\", \"esc\\u001B[2J\": [1], \"quote\\\"\": {\n\"a\": 1}, " + wrong + " }");
+        var store = Open();
+        Assert.Equal(5, store.GetInt("coin"));
+        var line = Assert.Single(_log.Lines);
+        Assert.True(line.Length <= Log.MaxLineLength + 100, $"{line.Length} characters");
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u001B', line);
+        Assert.Contains("key \"evil\\nforged line\" is not", line);
+        Assert.Contains("key \"esc\\u001B[2J\" is not", line);
+        Assert.Contains("key \"quote\\\"\" is not", line);
+        Assert.Contains($"and {5003 - SettingsStore.NamedBadKeys} more keys of the wrong type left out; the other 1 keys are used", line);
     }
 }

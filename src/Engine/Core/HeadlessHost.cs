@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
-    public HeadlessHost(string dataDir, int seed = 0, string? assetsRoot = null, Log? log = null, float step = DefaultStep)
+    /// <param name="dataDir">where progress is kept; null keeps it in memory for this run</param>
+    public HeadlessHost(string? dataDir, int seed = 0, string? assetsRoot = null, Log? log = null, float step = DefaultStep)
     {
         AssetsRoot = assetsRoot ?? Assets.Root;
         Step = step;
@@ -24,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Loader = new SceneLoader(Path.Combine(AssetsRoot, "scenes"));
         var sprites = LoadSprites(AssetsRoot);
         var sounds = LoadSounds(AssetsRoot);
-        Runtime = new Runtime(new SettingsStore(dataDir, Log), seed, Log, sprites, sounds, Loader.Build, Loader.Exists);
+        Runtime = new Runtime(dataDir != null ? new SettingsStore(dataDir, Log) : new SettingsStore(Log), seed, Log, sprites, sounds, Loader.Build, Loader.Exists);
         Runtime.Audio.KeepHistory = true;
     }
 

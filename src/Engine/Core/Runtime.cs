@@ -699,7 +699,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         // The last chance to save: a write still waiting for its retry is tried now.
-        Store.Flush(evenBeforeRetry: true);
+        Store.Close();
         if (Current == this) Current = null;
     }
 }

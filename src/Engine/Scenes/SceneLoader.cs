@@ -69,7 +69,7 @@ public sealed class SceneLoader
         var file = scene + ".json";
         if (!Exists(scene)) throw SceneLoadException.At(file, null, null, $"scene \"{scene}\" not found in {_directory}");
         string text;
-        try { text = File.ReadAllText(PathOf(scene)); }
+        try { text = ReadText(PathOf(scene)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw SceneLoadException.At(file, null, null, "cannot be read: " + e.Message);
@@ -83,12 +83,22 @@ public sealed class SceneLoader
         if (!IsSafeName(name)) return null;
         var path = Path.Combine(_directory, SharedFolder, name + ".json");
         if (!File.Exists(path)) return null;
-        try { return File.ReadAllText(path); }
+        try { return ReadText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw SceneLoadException.At(SharedFolder + "/" + name + ".json", null, null, "cannot be read: " + e.Message);
         }
     }
+
+    /// <summary>The largest scene file read; the largest scene is some 50 KB.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    // Only a regular file (a link to one is fine in an installed game's assets): a pipe in the
+    // scenes folder would hold the start for ever.
+    private static string ReadText(string path) =>
+        new System.Text.UTF8Encoding(false).GetString(StripBom(Storage.DataFiles.ReadAll(path, MaxFileBytes, followLinks: true)));
+
+    private static ReadOnlySpan<byte> StripBom(byte[] bytes) => bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
 
     /// <param name="shared">Finds the text of an included templates file by name (null: not there).</param>
     public static IReadOnlyList<GameObject> BuildFromText(string json, string file, Runtime runtime, Func<string, string?>? shared = null)

@@ -11,17 +11,26 @@ namespace LittleDiner.Engine.Storage;
 /// the temporary file takes its place, so at every instant one of the two holds the last write
 /// that was acknowledged. Nothing the disk does ends the game: a refused write keeps the state in
 /// memory and is retried at a gentle pace, a damaged file is kept aside and the last good copy is
-/// used, and a file that cannot be read is left alone and never written over.
+/// used, and a file that cannot be read is left alone and never written over. Only regular files
+/// are read, never through a link and never over <see cref="MaxFileBytes"/>: anything else in
+/// the file's place is damaged.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The largest file read; the game's own keys make a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>How many wrong keys one message names; the rest are counted.</summary>
+    public const int NamedBadKeys = 10;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
     private TimeSpan? _retryAt;
     private string? _writeProblem;
+    private DateTime? _savedAt;
 
     public string? FilePath { get; }
     public int WriteCount { get; private set; }
@@ -44,9 +53,12 @@ public sealed class SettingsStore
     public SettingsStore(string dataDir, Log? log = null) : this(log)
     {
         Directory.CreateDirectory(dataDir);
+        _folder = dataDir;
         FilePath = Path.Combine(dataDir, FileName);
         Load();
     }
+
+    private readonly string? _folder;
 
     private string BackupPath => _backupPath ??= FilePath + ".bak";
     private string TempPath => _tempPath ??= FilePath + ".tmp";
@@ -106,6 +118,7 @@ public sealed class SettingsStore
         }
         _dirty = false;
         _retryAt = null;
+        _savedAt = DateTime.Now;
         WriteCount++;
         if (_writeProblem != null)
         {
@@ -114,14 +127,49 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// The last chance to save, as the game closes: a write still waiting for its retry is tried
+    /// now, and progress that still cannot be saved is said, since it is lost with the game.
+    /// </summary>
+    public void Close()
+    {
+        Flush(evenBeforeRetry: true);
+        if (!_dirty || _writeProblem == null) return;
+        var kept = _savedAt is { } at ? $"what was saved at {at:HH:mm:ss}" : "the progress saved before this run";
+        _log.Write($"the game closes with this run's latest progress not saved: {FilePath} cannot be written ({_writeProblem}); it keeps {kept}");
+    }
+
     private void WriteFile()
     {
         var bytes = Text();
         // A stale temporary file, or anything planted in its place, is removed, and the new one is
-        // created exclusively: a link there is never followed out of the data folder.
-        WriteNew(TempPath, bytes);
-        if (File.Exists(FilePath)) File.Move(FilePath!, BackupPath, overwrite: true);
+        // created exclusively: a link there is never followed out of the data folder. A folder in
+        // the way of the temporary file or the backup is moved aside, once, and the write tried again.
+        try { WriteNew(TempPath, bytes); }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && MoveFolderAside(TempPath, "temporary file"))
+        {
+            WriteNew(TempPath, bytes);
+        }
+        if (File.Exists(FilePath))
+        {
+            try { File.Move(FilePath!, BackupPath, overwrite: true); }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && MoveFolderAside(BackupPath, "backup"))
+            {
+                File.Move(FilePath!, BackupPath, overwrite: true);
+            }
+        }
         File.Move(TempPath, FilePath!, overwrite: true);
+        // The renames are entries of the folder: flushed too, or a power cut could undo them.
+        DataFiles.FlushFolder(_folder!);
+    }
+
+    /// <summary>Moves a folder found where a file of the store belongs aside; false when there is none or it cannot be moved.</summary>
+    private bool MoveFolderAside(string path, string what)
+    {
+        if (DataFiles.KindOf(path) != EntryKind.Folder) return false;
+        if (!DataFiles.MoveAside(path, out var aside, out _)) return false;
+        _log.Write($"a folder was in the place of the settings {what} {path}; it is kept as {aside}");
+        return true;
     }
 
     private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
@@ -135,7 +183,9 @@ public sealed class SettingsStore
 
     private enum ReadResult { Missing, Good, Damaged, Unreadable }
 
-    private sealed record Reading(ReadResult Result, Dictionary<string, int> Values, List<string> BadKeys, string? Problem, byte[]? Bytes);
+    /// <param name="BadKeys">the first few keys of the wrong type, described</param>
+    /// <param name="BadKeyCount">how many keys of the wrong type there are in all</param>
+    private sealed record Reading(ReadResult Result, Dictionary<string, int> Values, List<string> BadKeys, int BadKeyCount, string? Problem, byte[]? Bytes);
 
     private void Load()
     {
@@ -157,9 +207,18 @@ public sealed class SettingsStore
         {
             // Moved aside, not copied: left in place it would become the backup at the next write,
             // and the last good copy would be lost.
-            if (!KeepAside(FilePath!, out var aside, out var moveProblem))
+            if (!DataFiles.MoveAside(FilePath!, out var aside, out var moveProblem))
             {
-                HoldWrites($"settings file {FilePath} is damaged ({main.Problem}) and cannot be moved aside ({moveProblem})");
+                // Nothing may be written (a write would make the damaged file the backup), but the
+                // last good copy is still the best this run can show.
+                var damaged = $"settings file {FilePath} is damaged ({main.Problem}) and cannot be moved aside ({moveProblem})";
+                var good = Read(BackupPath);
+                if (good.Result == ReadResult.Good)
+                {
+                    Replace(good.Values);
+                    damaged += $"; the last good copy {BackupPath} is used";
+                }
+                HoldWrites(damaged);
                 return;
             }
             said = $"settings file {FilePath} is damaged ({main.Problem}); it is kept as {aside}";
@@ -178,7 +237,7 @@ public sealed class SettingsStore
                 if (said.Length > 0) _log.Write($"{said}; there is no earlier copy, so progress starts afresh");
                 break;
             case ReadResult.Damaged:
-                var kept = KeepAside(BackupPath, out var backupAside, out _) ? $"; it is kept as {backupAside}" : "";
+                var kept = DataFiles.MoveAside(BackupPath, out var backupAside, out _) ? $"; it is kept as {backupAside}" : "";
                 _log.Write($"{(said.Length > 0 ? said + "; the" : "the")} settings backup {BackupPath} is damaged too ({backup.Problem}){kept}; progress starts afresh");
                 break;
             case ReadResult.Unreadable:
@@ -195,9 +254,10 @@ public sealed class SettingsStore
 
     private void ReportBadKeys(string path, Reading reading)
     {
-        if (reading.BadKeys.Count == 0) return;
-        var kept = KeepAside(path, out var aside, out _, copy: true) ? $" (the file as it was is kept as {aside})" : "";
-        _log.Write($"settings file {path}: {string.Join(", ", reading.BadKeys)} left out; the other {reading.Values.Count} keys are used{kept}");
+        if (reading.BadKeyCount == 0) return;
+        var kept = DataFiles.MoveAside(path, out var aside, out _, copy: true) ? $" (the file as it was is kept as {aside})" : "";
+        var more = reading.BadKeyCount > reading.BadKeys.Count ? $" and {reading.BadKeyCount - reading.BadKeys.Count} more keys of the wrong type" : "";
+        _log.Write($"settings file {path}: {string.Join(", ", reading.BadKeys)}{more} left out; the other {reading.Values.Count} keys are used{kept}");
     }
 
     /// <summary>
@@ -208,32 +268,12 @@ public sealed class SettingsStore
     {
         try
         {
-            if (!File.Exists(BackupPath) || !File.ReadAllBytes(BackupPath).AsSpan().SequenceEqual(mainBytes)) return;
+            if (DataFiles.KindOf(BackupPath) != EntryKind.File || !DataFiles.ReadAll(BackupPath, MaxFileBytes).AsSpan().SequenceEqual(mainBytes)) return;
             var temp = BackupPath + ".tmp";
             WriteNew(temp, mainBytes);
             File.Move(temp, BackupPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Keeps a damaged file under a new stamped name, so an earlier one is never overwritten.</summary>
-    private static bool KeepAside(string path, out string aside, out string? problem, bool copy = false)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        aside = $"{path}.{stamp}.damaged";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.{stamp}-{n}.damaged";
-        problem = null;
-        try
-        {
-            if (copy) File.Copy(path, aside);
-            else File.Move(path, aside);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
     }
 
     private void Replace(Dictionary<string, int> values)
@@ -245,31 +285,50 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Reads a store file. A file that cannot be opened is unreadable, which is not damaged: it may
-    /// hold newer progress than the backup. A key whose value is not a 32-bit integer is left out.
+    /// hold newer progress than the backup. Anything but a regular file in its place (a folder, a
+    /// link, a pipe or device) or one over the size limit is damaged. A key whose value is not a
+    /// 32-bit integer is left out.
     /// </summary>
     private static Reading Read(string path)
     {
+        byte[] bytes;
+        try { bytes = DataFiles.ReadAll(path, MaxFileBytes); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(ReadResult.Missing, new(), new(), 0, null, null); }
+        catch (NotAPlainFileException e) { return new(ReadResult.Damaged, new(), new(), 0, "it " + e.What, null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(ReadResult.Unreadable, new(), new(), 0, e.Message, null); }
+        return Parse(bytes);
+    }
+
+    /// <summary>The store's format read from bytes: any text that is not that format is damaged, and never throws.</summary>
+    private static Reading Parse(byte[] bytes)
+    {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         var badKeys = new List<string>();
-        if (Directory.Exists(path)) return new(ReadResult.Unreadable, values, badKeys, "it is a folder", null);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(ReadResult.Missing, values, badKeys, null, null); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(ReadResult.Unreadable, values, badKeys, e.Message, null); }
+        var badKeyCount = 0;
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        // The parser checks the text's UTF-8 only where it reads it: a broken byte in a key name
+        // would surface later as another kind of error.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return new(ReadResult.Damaged, values, badKeys, 0, "it is not UTF-8 text", bytes);
         try
         {
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
             using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return new(ReadResult.Damaged, values, badKeys, "not a table of keys", bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return new(ReadResult.Damaged, values, badKeys, 0, "not a table of keys", bytes);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
-                else badKeys.Add($"key \"{p.Name}\" is not a 32-bit integer ({Shorten(p.Value.GetRawText())})");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v))
+                {
+                    values[p.Name] = v;
+                    continue;
+                }
+                if (++badKeyCount <= NamedBadKeys) badKeys.Add($"key {Log.Quoted(p.Name)} is not a 32-bit integer ({Shorten(p.Value.GetRawText())})");
             }
-            return new(ReadResult.Good, values, badKeys, null, bytes);
+            return new(ReadResult.Good, values, badKeys, badKeyCount, null, bytes);
         }
-        catch (JsonException e) { return new(ReadResult.Damaged, values, badKeys, e.Message, bytes); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return new(ReadResult.Damaged, new(), new(), 0, e.Message, bytes);
+        }
     }
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
