@@ -279,6 +279,34 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public async Task PipesAndLinksInTheCacheAreNeitherWaitedOnNorWrittenThrough()
+    {
+        var cacheDir = Directory.CreateDirectory(Path.Combine(_dir, "cache")).FullName;
+        var victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, "mine");
+        var catalog = new SpriteCatalog();
+        catalog.Add("fine", System.Numerics.Vector2.One, new SpriteCatalog.Layer(Write("red.svg", RedSquare), 0, 0, 1, 1));
+        var list = Path.Combine(cacheDir, "checked-svgs.txt");
+        Assert.Equal(0, Engine.Tests.FullDisk.Run("mkfifo", list).Code);
+        File.CreateSymbolicLink(list + ".tmp", victim);
+        using var svgs = new SvgLibrary(_dir);
+        await Task.Run(() => svgs.CheckAll(catalog, list)).WaitAsync(TimeSpan.FromMinutes(1));
+
+        var cache = new ArtCache(cacheDir);
+        var layers = new SpriteCatalog.Layer[] { new("red.svg", 0, 0, 1, 1) };
+        var key = ArtCache.KeyOf(svgs, layers, 16, 16);
+        var path = Path.Combine(cacheDir, key + ".rgba");
+        Assert.Equal(0, Engine.Tests.FullDisk.Run("mkfifo", path).Code);
+        File.CreateSymbolicLink($"{path}.{Environment.ProcessId}.tmp", victim);
+        Assert.False(await Task.Run(() => cache.TryRead(key, 16, 16, out _)).WaitAsync(TimeSpan.FromMinutes(1)));
+        var pixels = new SpriteRasterizer(svgs).Rasterize(layers, 16, 16);
+        cache.Write(key, 16, 16, pixels);
+        Assert.True(cache.TryRead(key, 16, 16, out var again));
+        Assert.Equal(pixels, again);
+        Assert.Equal("mine", File.ReadAllText(victim));
+    }
+
+    [Fact]
     public void TheGamesOwnArtAllParses()
     {
         var catalog = SpriteCatalog.Load(Path.Combine(Paths.Assets, "art", "sprites.json"));

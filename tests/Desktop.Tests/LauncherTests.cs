@@ -184,5 +184,8 @@ public sealed class LauncherTests : IDisposable
         var log = Path.Combine(temp, "little-diner-" + Environment.UserName, "data", "little-diner.log");
         Assert.True(File.Exists(log), err);
         Assert.Contains("the home folder " + Path.Combine(_data, "no-such-home") + " does not exist", File.ReadAllText(log));
+        // The temporary folder is everyone's: the game's folder in it is this user's alone.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(temp, "little-diner-" + Environment.UserName)));
     }
 }

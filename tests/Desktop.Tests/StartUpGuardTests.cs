@@ -6,6 +6,7 @@ using LittleDiner.Engine.Tests;
 namespace LittleDiner.Desktop.Tests;
 
 /// <summary>What the game does at start on a machine that is not as it should be.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class StartUpGuardTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("ld-guard-").FullName;
@@ -163,7 +164,7 @@ public sealed class StartUpGuardTests : IDisposable
     }
 
     [Fact]
-    public void DamagedProgressOnAFullDiskStillStartsTheGame()
+    public void DamagedProgressOnAFullDiskStillStartsTheGameAndQuittingSaysWhatWasNotSaved()
     {
         using var disk = new FullDisk();
         var store = new SettingsStore(disk.Path, new Engine.Core.Log { EchoToStdErr = false });
@@ -174,10 +175,79 @@ public sealed class StartUpGuardTests : IDisposable
         File.WriteAllText(disk.File(SettingsStore.FileName), "{ torn");
         disk.Fill();
 
-        var stderr = new StringWriter();
-        var code = Launcher.Run(new[] { "--headless", "--data-dir", disk.Path, "--scene", "Demo", "--seconds", "1" }, TextWriter.Null, stderr);
+        var (code, output) = RunGame(new Dictionary<string, string?>(), "--headless", "--data-dir", disk.Path, "--scene", "Demo", "--seconds", "1");
         Assert.Equal(Launcher.Ok, code);
+        // The good copy could not be written back in place: said on standard error as the game closes.
+        Assert.Contains($"the game closes with this run's latest progress not saved: {disk.File(SettingsStore.FileName)} cannot be written", output);
         disk.Free();
         Assert.Equal(5, new SettingsStore(disk.Path, new Engine.Core.Log { EchoToStdErr = false }).GetInt("coin"));
+    }
+
+    public static TheoryData<string> UnusableDataFolders() => new() { "HOME a file", "HOME read-only", "XDG_DATA_HOME a file", "--data-dir a file" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void ADataFolderThatCannotBeMadePlaysOnWithProgressInMemorySaidOnce(string how)
+    {
+        using var disk = new FullDisk();
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["HOME"] = _data };
+        var args = new List<string> { "--headless", "--scene", "Demo", "--seconds", "1" };
+        switch (how)
+        {
+            case "HOME a file": environment["HOME"] = file; break;
+            case "HOME read-only": environment["HOME"] = disk.Path; disk.ReadOnly(); break;
+            case "XDG_DATA_HOME a file": environment["XDG_DATA_HOME"] = file; break;
+            default: args.AddRange(new[] { "--data-dir", file }); break;
+        }
+        try
+        {
+            var (code, output) = RunGame(environment, args.ToArray());
+            Assert.Equal(Launcher.Ok, code);
+            var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("data folder", StringComparison.Ordinal));
+            Assert.Contains("cannot be made", line);
+            Assert.Contains("the game plays on, and this run's progress is kept in memory only", line);
+            Assert.Contains("headless run of \"Demo\" stopped", output);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { if (how == "HOME read-only") disk.ReadOnly(false); }
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("a file")]
+    public void TheSoakWithoutATemporaryFolderPlaysOnWithItsProgressInMemory(string how)
+    {
+        var temp = Path.Combine(_data, "temp");
+        if (how == "a file") File.WriteAllText(temp, "");
+        var (code, output) = RunGame(new Dictionary<string, string?> { ["TMPDIR"] = temp }, "--soak", "20", "--seed", "3");
+        Assert.True(code == Launcher.Ok, output);
+        Assert.Contains("the soak's data folder cannot be made in the temporary folder", output);
+        Assert.Contains("the soak plays on with its progress in memory", output);
+        Assert.Contains("soak --soak 20 --seed 3:", output);
+    }
+
+    [Fact]
+    public void WithoutAHomeFolderAFolderAnotherUserMadeInTheSharedTemporaryFolderIsRefused()
+    {
+        // Another user made the game's folder first, with the log a link to the victim's profile.
+        var temp = Directory.CreateDirectory(Path.Combine(_data, "temp")).FullName;
+        var theirs = Directory.CreateDirectory(Path.Combine(temp, "little-diner-" + Environment.UserName, "data")).FullName;
+        var profile = Path.Combine(_data, ".profile");
+        File.WriteAllText(profile, "# the victim's profile\n");
+        File.CreateSymbolicLink(Path.Combine(theirs, "little-diner.log"), profile);
+        File.SetUnixFileMode(Path.GetDirectoryName(theirs)!, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(theirs, (UnixFileMode)0x1FF);
+        foreach (var dir in new[] { theirs, Path.GetDirectoryName(theirs)! }) Assert.Equal(0, FullDisk.Run("chown", "-h", "12345:12345", dir).Code);
+        File.WriteAllText(Path.Combine(theirs, SettingsStore.FileName), "{ \"x\\nforged\": \"y\" }"); // a key that would forge a line, if it were read
+
+        var (code, output) = RunGame(new Dictionary<string, string?> { ["HOME"] = Path.Combine(_data, "no-such-home"), ["TMPDIR"] = temp, ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null },
+            "--headless", "--scene", "Demo", "--seconds", "1");
+        Assert.Equal(Launcher.Ok, code);
+        Assert.Contains($"{Path.GetDirectoryName(theirs)} belongs to another user; the game plays on, and this run's progress is kept in memory only", output);
+        Assert.Equal("# the victim's profile\n", File.ReadAllText(profile));
+        Assert.DoesNotContain("forged", output);
+        Assert.Equal(new[] { "little-diner.log", SettingsStore.FileName }, Directory.GetFileSystemEntries(theirs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -3,6 +3,7 @@ using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Storage;
 
 namespace LittleDiner.Desktop.Art;
 
@@ -47,7 +48,8 @@ public sealed class ArtCache
         try
         {
             var path = PathOf(key);
-            if (!File.Exists(path)) { Misses++; return false; }
+            // Only a regular file: a pipe would hold the start for ever, a link reach outside the cache.
+            if (DataFiles.KindOf(path) != EntryKind.File) { Misses++; return false; }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
             var size = width * height * 4;
@@ -86,7 +88,9 @@ public sealed class ArtCache
             System.IO.Directory.CreateDirectory(Directory);
             var path = PathOf(key);
             var temp = path + "." + Environment.ProcessId + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            // Made anew, never opened through a link planted there.
+            File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
                 Magic.CopyTo(header);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Storage;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -94,8 +95,9 @@ public sealed class SvgLibrary : IDisposable
         var known = new HashSet<string>(StringComparer.Ordinal);
         if (checkedListPath != null && File.Exists(checkedListPath))
         {
-            try { known.UnionWith(File.ReadAllLines(checkedListPath)); }
-            catch (IOException) { }
+            // A regular file of a sane size only: anything else in the cache is ignored.
+            try { known.UnionWith(System.Text.Encoding.UTF8.GetString(DataFiles.ReadAll(checkedListPath, 1 << 20)).Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         var added = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -123,7 +125,9 @@ public sealed class SvgLibrary : IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(checkedListPath)!);
                 var temp = checkedListPath + ".tmp";
-                File.WriteAllLines(temp, known.Order(StringComparer.Ordinal));
+                File.Delete(temp); // made anew, never written through a link planted there
+                using (var file = new StreamWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write)))
+                    foreach (var line in known.Order(StringComparer.Ordinal)) file.WriteLine(line);
                 File.Move(temp, checkedListPath, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -29,7 +29,7 @@ public static partial class DataFiles
     {
         EntryKind.Folder => "is a folder",
         EntryKind.Link => "is a link",
-        EntryKind.Other => "is not a regular file (a pipe, device or socket)",
+        EntryKind.Other => "is not a regular file but a pipe, device or socket",
         EntryKind.Missing => "does not exist",
         _ => "is a file",
     };
