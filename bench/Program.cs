@@ -10,6 +10,7 @@ namespace LittleDiner.Bench;
 /// dotnet run -c Release --project bench -- kitchen [frames]          (the real burger kitchen in play)
 /// dotnet run -c Release --project bench -- served [frames] [scene]   (a counter kitchen played through by the scripted expert)
 /// dotnet run -c Release --project bench -- pizza [frames]            (the real pizza kitchen in play)
+/// dotnet run -c Release --project bench -- gen0 [minutes] [scene ...]  (gen-0 collections in play, every kitchen)
 /// dotnet run -c Release --project bench -- screens [frames]          (the menus with their effects running)
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw [frames]
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- startup [scene]
@@ -31,6 +32,7 @@ public static class Program
             case "kitchen": KitchenHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
             case "served": KitchenHarness.RunServed(rest.Length > 0 ? int.Parse(rest[0]) : 3600, rest.Length > 1 ? rest[1] : "Burger"); break;
             case "pizza": KitchenHarness.RunPizza(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
+            case "gen0": Gen0Harness.Run(rest.Length > 0 ? float.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 10, rest.Skip(1).ToArray()); break;
             case "screens": ScreensHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 1200); break;
             case "draw": DrawHarness.Run(rest.Length > 0 ? int.Parse(rest[0]) : 600); break;
             case "startup": StartupHarness.Run(rest.Length > 0 ? rest[0] : "Demo", 3); break;
@@ -42,7 +44,7 @@ public static class Program
                 Environment.Exit(report.Failures.Count == 0 ? 0 : 1);
                 break;
             default:
-                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | served [frames] [scene] | pizza [frames] | screens [frames] | draw [frames] | startup [scene] | kill [kills] [parallel] [max-seconds]");
+                Console.Error.WriteLine("bench: engine | drawlist | raster | kitchen [frames] | served [frames] [scene] | pizza [frames] | gen0 [minutes] [scene ...] | screens [frames] | draw [frames] | startup [scene] | kill [kills] [parallel] [max-seconds]");
                 Environment.Exit(2);
                 break;
         }
