@@ -79,58 +79,28 @@ public sealed class CharacterManager : Component
     // ---- a customer's visit ----
 
     /// <summary>One visit: walk in, order, wait out the patience time, leave.</summary>
-    public IEnumerator<Wait> MoveCutomer() => Runtime.Scheduler.Rent<VisitSteps>().Of(this);
-
-    private sealed class VisitSteps : Steps
+    public IEnumerator<Wait> MoveCutomer()
     {
-        private CharacterManager? _flow;
-        private ServingCounter? _counter;
-        private GameObject? _customer, _bar, _places;
-        private int _visit;
+        if (Counter is not { } counter || WalkIn(counter) is not { } customer) yield break;
+        var visit = _visitOf[customer];
+        var bar = Bar(customer);
+        yield return Wait.ForSeconds(3f);
 
-        public VisitSteps Of(CharacterManager flow)
-        {
-            _flow = flow;
-            return this;
-        }
+        // The order is up: the face starts to change.
+        SetOrderLayer(customer, "+");
+        _visitRoutines[customer].Add(StartRoutine(ChangeExpression(customer)));
+        yield return Wait.ForSeconds(counter.barTime);
 
-        protected override Wait? Run(int step)
-        {
-            var flow = _flow!;
-            switch (step)
-            {
-                case 0: return flow.WalkIn(this);
-                case 1: // the order is up: the face starts to change
-                    flow.SetOrderLayer(_customer!, "+");
-                    flow._visitRoutines[_customer!].Add(flow.StartRoutine(flow.ChangeExpression(_customer!)));
-                    Step = 2;
-                    return Wait.ForSeconds(_counter!.barTime);
-                case 2: // patience over
-                    if (flow._visitOf[_customer!] != _visit) return null; // called again meanwhile: the new visit leaves in its own time
-                    flow.Leave(_customer!, _bar!, _places!);
-                    Step = 3;
-                    return Wait.ForSeconds(5f);
-                default:
-                    flow.SetOrderLayer(_customer!, "+");
-                    return null;
-            }
-        }
-
-        /// <summary>The visit's first step, up to the wait for the bubble: null when nobody comes.</summary>
-        public Wait? Begin(ServingCounter counter, GameObject customer, int visit, GameObject bar, GameObject places)
-        {
-            (_counter, _customer, _visit, _bar, _places) = (counter, customer, visit, bar, places);
-            Step = 1;
-            return Wait.ForSeconds(3f);
-        }
-
-        protected override void Clear() => (_flow, _counter, _customer, _bar, _places) = (null, null, null, null, null);
+        // Patience over. Called again meanwhile, the new visit leaves in its own time.
+        if (_visitOf[customer] != visit) yield break;
+        Leave(customer, bar, OrderHolder(customer));
+        yield return Wait.ForSeconds(5f);
+        SetOrderLayer(customer, "+");
     }
 
-    /// <summary>A customer comes to its counter place with a new order; the bubble opens 3 seconds later.</summary>
-    private Wait? WalkIn(VisitSteps steps)
+    /// <summary>A customer comes to its counter place with a new order; the bubble opens 3 seconds later. Null when nobody comes.</summary>
+    private GameObject? WalkIn(ServingCounter counter)
     {
-        if (Counter is not { } counter) return null;
         var index = 0;
         if (Customer[characterSeq].Position.X < -10) index = characterSeq;
         var customer = Customer[index];
@@ -139,7 +109,7 @@ public sealed class CharacterManager : Component
 
         characterSeq = characterSeq == 3 ? 0 : characterSeq + 1;
         countCustomer++;
-        var visit = BeginVisit(customer);
+        BeginVisit(customer);
 
         var (place, faces, _) = Seat(customer.Name);
         if (place >= 0) counterPositions = place;
@@ -163,7 +133,7 @@ public sealed class CharacterManager : Component
         BarTint(bar, new Color4(152 / 255f, 1f, 0f, 207 / 255f));
         _visitRoutines[customer].Add(StartRoutine(BarColorControll(bar)));
         bar.ScaleY(0f, counter.barTime).SetDelay(3f).SetEase(Ease.Linear);
-        return steps.Begin(counter, customer, visit, bar, places);
+        return customer;
     }
 
     /// <summary>
@@ -189,11 +159,11 @@ public sealed class CharacterManager : Component
         bar.ScaleTo(FullBar, 0.3f).SetEase(Ease.OutQuad);
     }
 
-    private int BeginVisit(GameObject customer)
+    private void BeginVisit(GameObject customer)
     {
         if (!StopVisitRoutines(customer)) _visitRoutines[customer] = new List<Routine>(2);
         _sentAway.Remove(customer);
-        return _visitOf[customer] = ++_visits;
+        _visitOf[customer] = ++_visits;
     }
 
     /// <summary>A content customer: its face stops growing impatient and smiles as it walks off.</summary>
@@ -215,40 +185,14 @@ public sealed class CharacterManager : Component
     private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
 
     /// <summary>The patience bar goes green, then yellow at half the patience time, then red.</summary>
-    public IEnumerator<Wait> BarColorControll(GameObject go) => Runtime.Scheduler.Rent<BarColourSteps>().Of(this, go);
-
-    private sealed class BarColourSteps : Steps
+    public IEnumerator<Wait> BarColorControll(GameObject go)
     {
-        private CharacterManager? _flow;
-        private GameObject? _bar;
-        private float _patience;
-
-        public BarColourSteps Of(CharacterManager flow, GameObject bar)
-        {
-            (_flow, _bar) = (flow, bar);
-            return this;
-        }
-
-        protected override Wait? Run(int step)
-        {
-            switch (step)
-            {
-                case 0:
-                    if (_flow!.Counter is not { } counter) return null;
-                    _patience = counter.barTime;
-                    Step = 1;
-                    return Wait.ForSeconds(_patience / 2);
-                case 1:
-                    BarTint(_bar!, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
-                    Step = 2;
-                    return Wait.ForSeconds(_patience / 3);
-                default:
-                    BarTint(_bar!, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
-                    return null;
-            }
-        }
-
-        protected override void Clear() => (_flow, _bar) = (null, null);
+        if (Counter is not { } counter) yield break;
+        float patience = counter.barTime;
+        yield return Wait.ForSeconds(patience / 2);
+        BarTint(go, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
+        yield return Wait.ForSeconds(patience / 3);
+        BarTint(go, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
     }
 
     private static void BarTint(GameObject bar, Color4 colour)
@@ -257,37 +201,18 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>Steps the customer's face through its face list, calm to angry, over the patience time.</summary>
-    public IEnumerator<Wait> ChangeExpression(GameObject go) => Runtime.Scheduler.Rent<FaceSteps>().Of(this, go);
-
-    private sealed class FaceSteps : Steps
+    public IEnumerator<Wait> ChangeExpression(GameObject go)
     {
-        private CharacterManager? _flow;
-        private GameObject? _customer, _face;
-        private List<Sprite>? _faces;
-        private float _step;
-
-        public FaceSteps Of(CharacterManager flow, GameObject customer)
+        var (_, faces, _) = Seat(go.Name);
+        if (faces == null || Counter is not { } counter) yield break;
+        // A sixth of the patience time in whole seconds.
+        float step = counter.barTime / 6;
+        var face = Face(go);
+        for (var k = 0; k < faces.Count; k++)
         {
-            (_flow, _customer) = (flow, customer);
-            return this;
+            SceneParts.SetSprite(face, faces[k]);
+            yield return Wait.ForSeconds(step);
         }
-
-        /// <summary>Step k shows face k, then waits a sixth of the patience time.</summary>
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                var (_, faces, _) = _flow!.Seat(_customer!.Name);
-                if (faces == null || _flow.Counter is not { } counter) return null;
-                (_faces, _step, _face) = (faces, counter.barTime / 6, Face(_customer));
-            }
-            if (step >= _faces!.Count) return null;
-            SceneParts.SetSprite(_face!, _faces[step]);
-            Step = step + 1;
-            return Wait.ForSeconds(_step);
-        }
-
-        protected override void Clear() => (_flow, _customer, _face, _faces) = (null, null, null, null);
     }
 
     /// <summary>"+" draws the customer's figure higher, "-" lower; a visit always pairs them.</summary>

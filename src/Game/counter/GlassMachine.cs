@@ -19,104 +19,51 @@ public static class GlassMachine
 
     /// <summary>One filling of glass <paramref name="index"/> (0 to 2), run on <paramref name="host"/>.</summary>
     /// <param name="showsGlass">The glass holder is set to full size as the pouring starts.</param>
-    public static IEnumerator<Wait> Fill(Component host, int index, bool showsGlass) =>
-        host.Runtime.Scheduler.Rent<FillSteps>().Of(host, index, showsGlass);
-
-    private sealed class FillSteps : Steps
+    public static IEnumerator<Wait> Fill(Component host, int index, bool showsGlass)
     {
-        private Component? _host;
-        private int _index;
-        private bool _showsGlass;
-        private DrinkManager? _drinks;
-        private ParticleEmitter? _pour;
-        private GameObject? _holder;
-
-        public FillSteps Of(Component host, int index, bool showsGlass)
+        if (SceneParts.Require<ServingCounter>(host) is not { } counter) yield break;
+        if (!counter.Owns(HolderKind.Drink, index)) yield break;
+        var drinks = SceneParts.Require<DrinkManager>(host);
+        if (drinks?.DrinkMachine == null || counter.Drink.Count <= index)
         {
-            (_host, _index, _showsGlass) = (host, index, showsGlass);
-            return this;
+            host.Runtime.Log.Write($"the drink machine or glass {index + 1} is missing: the glass is not filled");
+            yield break;
         }
+        var machine = drinks.DrinkMachine;
+        var pour = machine.ChildCount > index ? machine.GetChild(index).GetComponent<ParticleEmitter>() : null;
+        var holder = counter.Drink[index];
+        pour?.Play();
+        SceneParts.PlaySound(host.Runtime, "s_machine");
+        SceneParts.PlaySound(host.Runtime, "s_pour");
+        if (showsGlass) holder.LocalScale = Vector3.One;
+        yield return Wait.ForSeconds(PourSeconds);
 
-        protected override Wait? Run(int step)
-        {
-            var (host, index) = (_host!, _index);
-            if (step == 0)
-            {
-                if (SceneParts.Require<ServingCounter>(host) is not { } counter) return null;
-                if (!counter.Owns(HolderKind.Drink, index)) return null;
-                var drinks = SceneParts.Require<DrinkManager>(host);
-                if (drinks?.DrinkMachine == null || counter.Drink.Count <= index)
-                {
-                    host.Runtime.Log.Write($"the drink machine or glass {index + 1} is missing: the glass is not filled");
-                    return null;
-                }
-                var machine = drinks.DrinkMachine;
-                _drinks = drinks;
-                _pour = machine.ChildCount > index ? machine.GetChild(index).GetComponent<ParticleEmitter>() : null;
-                _holder = counter.Drink[index];
-                _pour?.Play();
-                SceneParts.PlaySound(host.Runtime, "s_machine");
-                SceneParts.PlaySound(host.Runtime, "s_pour");
-                if (_showsGlass) _holder.LocalScale = Vector3.One;
-                Step = 1;
-                return Wait.ForSeconds(PourSeconds);
-            }
-
-            // Poured. Glasses 1 and 2 share one full picture; glass 3 has its own.
-            var full = index < 2 ? 1 : 2;
-            if (_drinks!.Glass.Count > full) SceneParts.SetSprite(_holder!, _drinks.Glass[full]);
-            StationMotions.LocalJump(_holder!);
-            _pour?.Stop();
-            if (index == 0) SceneParts.PlaySound(host.Runtime, "s_ready");
-            return null;
-        }
-
-        protected override void Clear() => (_host, _drinks, _pour, _holder) = (null, null, null, null);
+        // Poured. Glasses 1 and 2 share one full picture; glass 3 has its own.
+        var full = index < 2 ? 1 : 2;
+        if (drinks.Glass.Count > full) SceneParts.SetSprite(holder, drinks.Glass[full]);
+        StationMotions.LocalJump(holder);
+        pour?.Stop();
+        if (index == 0) SceneParts.PlaySound(host.Runtime, "s_ready");
     }
 
     /// <summary>
     /// Empties a served or binned glass a second later (the empty picture at full size), then starts
     /// its filling through <paramref name="fill"/>, chosen by the holder's name.
     /// </summary>
-    public static IEnumerator<Wait> Reset(Component host, GameObject glass, bool showsGlass, Func<int, IEnumerator<Wait>> fill) =>
-        host.Runtime.Scheduler.Rent<RefillSteps>().Of(host, glass, showsGlass, fill);
-
-    private sealed class RefillSteps : Steps
+    public static IEnumerator<Wait> Reset(Component host, GameObject glass, bool showsGlass, Func<int, IEnumerator<Wait>> fill)
     {
-        private Component? _host;
-        private GameObject? _glass;
-        private bool _showsGlass;
-        private Func<int, IEnumerator<Wait>>? _fill;
-
-        public RefillSteps Of(Component host, GameObject glass, bool showsGlass, Func<int, IEnumerator<Wait>> fill)
+        if (showsGlass)
         {
-            (_host, _glass, _showsGlass, _fill) = (host, glass, showsGlass, fill);
-            return this;
+            glass.LocalScale = new Vector3(1f, 1f, 0f);
+            // A binned glass stays in sight: shown full for the second before its refill it could be
+            // served again. A served one flies to its order with its drink and is emptied on arrival.
+            if (SceneParts.Require<ServingCounter>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
         }
-
-        protected override Wait? Run(int step)
-        {
-            var (host, glass) = (_host!, _glass!);
-            if (step == 0)
-            {
-                if (_showsGlass)
-                {
-                    glass.LocalScale = new Vector3(1f, 1f, 0f);
-                    // A binned glass stays in sight: shown full for the second before its refill it could be
-                    // served again. A served one flies to its order with its drink and is emptied on arrival.
-                    if (SceneParts.Require<ServingCounter>(host) is { } counter && !counter.IsFlying(glass)) ShowEmpty(host, glass);
-                }
-                Step = 1;
-                return Wait.ForSeconds(RefillAfter);
-            }
-            if (!_showsGlass) glass.LocalScale = Vector3.One;
-            ShowEmpty(host, glass);
-            var index = glass.Name switch { "Glass1" => 0, "Glass2" => 1, "Glass3" => 2, _ => -1 };
-            if (index >= 0) host.StartRoutine(_fill!(index));
-            return null;
-        }
-
-        protected override void Clear() => (_host, _glass, _fill) = (null, null, null);
+        yield return Wait.ForSeconds(RefillAfter);
+        if (!showsGlass) glass.LocalScale = Vector3.One;
+        ShowEmpty(host, glass);
+        var index = glass.Name switch { "Glass1" => 0, "Glass2" => 1, "Glass3" => 2, _ => -1 };
+        if (index >= 0) host.StartRoutine(fill(index));
     }
 
     private static void ShowEmpty(Component host, GameObject glass)

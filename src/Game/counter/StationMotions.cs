@@ -37,33 +37,12 @@ public static class StationMotions
     }
 
     /// <summary>The wobble: the sprite's wobble effect on for half a second.</summary>
-    public static IEnumerator<Wait> Wobble(GameObject go) => go.Runtime!.Scheduler.Rent<WobbleSteps>().Of(go);
-
-    private sealed class WobbleSteps : Steps
+    public static IEnumerator<Wait> Wobble(GameObject go)
     {
-        private GameObject? _go;
-        private SpriteRenderer? _sprite;
-
-        public WobbleSteps Of(GameObject go)
-        {
-            _go = go;
-            return this;
-        }
-
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                _sprite = _go!.GetComponent<SpriteRenderer>();
-                _sprite?.SetWobble(true);
-                Step = 1;
-                return Wait.ForSeconds(0.5f);
-            }
-            _sprite?.SetWobble(false);
-            return null;
-        }
-
-        protected override void Clear() => (_go, _sprite) = (null, null);
+        var sprite = go.GetComponent<SpriteRenderer>();
+        sprite?.SetWobble(true);
+        yield return Wait.ForSeconds(0.5f);
+        sprite?.SetWobble(false);
     }
 
     /// <summary>
@@ -71,45 +50,22 @@ public static class StationMotions
     /// child 0) grows by 0.0105 every 0.02 seconds; full, it is reset, hidden and rings "s_ready".
     /// It runs beside the cooking and does not decide when the food is done.
     /// </summary>
-    public static IEnumerator<Wait> GrillClock(GameObject clock) => clock.Runtime!.Scheduler.Rent<GrillClockSteps>().Of(clock);
-
-    private sealed class GrillClockSteps : Steps
+    public static IEnumerator<Wait> GrillClock(GameObject clock)
     {
-        private GameObject? _clock;
-        private UIImage? _fill;
-
-        public GrillClockSteps Of(GameObject clock)
+        clock.LocalScale = new Vector3(0.05f);
+        var fill = ClockFill(clock);
+        if (fill != null)
         {
-            _clock = clock;
-            return this;
-        }
-
-        protected override Wait? Run(int step)
-        {
-            var clock = _clock!;
-            switch (step)
+            while (fill.FillAmount < 1f)
             {
-                case 0: // shown, then filling
-                    clock.LocalScale = new Vector3(0.05f);
-                    _fill = ClockFill(clock);
-                    break;
-                default: // a tick of the fill
-                    _fill!.FillAmount += 0.0105f;
-                    break;
+                yield return Wait.ForSeconds(0.02f);
+                fill.FillAmount += 0.0105f;
             }
-            if (_fill != null && _fill.FillAmount < 1f)
-            {
-                Step = 1;
-                return Wait.ForSeconds(0.02f);
-            }
-            // Full: reset, hidden, and it rings.
-            if (_fill != null) _fill.FillAmount = 0;
-            clock.LocalScale = Vector3.Zero;
-            if (clock.Runtime is { } runtime) SceneParts.PlaySound(runtime, "s_ready");
-            return null;
+            fill.FillAmount = 0;
         }
-
-        protected override void Clear() => (_clock, _fill) = (null, null);
+        // Full: reset, hidden, and it rings.
+        clock.LocalScale = Vector3.Zero;
+        if (clock.Runtime is { } runtime) SceneParts.PlaySound(runtime, "s_ready");
     }
 
     /// <summary>The fill image of a clock: child 1 of its child 0.</summary>
@@ -124,5 +80,4 @@ public static class StationMotions
         .Append(icon.ScaleTo(new Vector3(1.1f, 1.1f, 0f), 0.1f).SetLoops(5, LoopType.PingPong))
         .AppendInterval(0.5f)
         .Append(icon.ScaleTo(new Vector3(1f, 1f, 0f), 0.1f).SetLoops(1, LoopType.PingPong));
-
 }

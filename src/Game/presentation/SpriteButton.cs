@@ -64,12 +64,6 @@ public sealed class SpriteButton : Component
     private AudioSource? _source;
     private int _pressToken;
     private Vector3 _defaultScale;
-    private PressSteps _press;
-
-    // Made with the scene, so the first tap allocates nothing, nor the first showing of a button
-    // that was hidden when its scene loaded (the pizza board).
-    public SpriteButton() => _press = new PressSteps(this);
-
     protected override void Awake()
     {
         if (useSpriteNames) UpdateSpriteIds();
@@ -162,158 +156,101 @@ public sealed class SpriteButton : Component
     {
         buttonDown = true;
         _defaultScale = GameObject.LocalScale;
-        // The press's steps are one object kept by the button and reused press after press, so a
-        // tap allocates nothing; a new one is made only while an old press is still winding down.
-        if (_press.InUse) _press = new PressSteps(this);
-        StartRoutine(_press.Begin(++_pressToken, finger));
+        StartRoutine(Press(++_pressToken, finger));
     }
 
     /// <summary>
-    /// One press, step by step, as a routine: the scale-down animation, the down look and
-    /// <see cref="ActionDown"/>, following the finger (sliding off and back on), then on release over
-    /// the button the scale-up, the pressed look, <see cref="ActionUp"/> and the pressed wait.
-    /// It ends early when the button is disabled (which moves the press token on).
+    /// One press as a routine: the scale-down animation, the down look and <see cref="ActionDown"/>,
+    /// following the finger (sliding off and back on), then on release over the button the scale-up,
+    /// the pressed look, <see cref="ActionUp"/> and the pressed wait. It ends early when the button is
+    /// disabled, which moves the press token on.
     /// </summary>
-    private sealed class PressSteps(SpriteButton button) : IEnumerator<Wait>
+    private IEnumerator<Wait> Press(int token, int finger)
     {
-        private enum Step { Begin, Down, Follow, SlidOff, SlidBack, FrameEnd, Released, Pressed, Done, Scaling, Ended }
-
-        private Step _step, _afterScaling;
-        private int _token, _finger;
-        private bool _inside;
-        private float _scaleFrom, _scaleTo;
-        private double _scaleStart;
-
-        public bool InUse { get; private set; }
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public PressSteps Begin(int token, int finger)
+        var inside = true;
+        var start = Runtime.Clock.RealTime;
+        while (Scaling(1f, targetScale, start))
         {
-            _token = token;
-            _finger = finger;
-            _step = Step.Begin;
-            InUse = true;
-            return this;
+            yield return Wait.Frame;
+            if (token != _pressToken) yield break;
         }
+        Play(buttonDownSound);
+        ShowSprite(buttonDownSpriteId);
+        Send(ActionDown, null);
+        ButtonDownEvent?.Invoke(this);
 
-        public bool MoveNext()
+        while (TryCursor(finger, out var cursor))
         {
-            var b = button;
-            if (_token != b._pressToken || _step == Step.Ended) return End();
-            while (true)
+            var over = _box!.Raycast(RayThrough(cursor), float.PositiveInfinity, out _);
+            if (over != inside)
             {
-                switch (_step)
+                // Slid off, or back on: the scale follows first, then the look and the sound.
+                var (from, to) = over ? (1f, targetScale) : (targetScale, 1f);
+                start = Runtime.Clock.RealTime;
+                while (Scaling(from, to, start))
                 {
-                    case Step.Begin:
-                        _inside = true;
-                        ScaleThen(1f, b.targetScale, Step.Down);
-                        break;
-                    case Step.Down:
-                        b.Play(b.buttonDownSound);
-                        b.ShowSprite(b.buttonDownSpriteId);
-                        b.Send(b.ActionDown, null);
-                        b.ButtonDownEvent?.Invoke(b);
-                        _step = Step.Follow;
-                        break;
-                    case Step.Follow:
-                        if (!b.TryCursor(_finger, out var cursor)) { _step = Step.Released; break; }
-                        var over = b._box!.Raycast(b.RayThrough(cursor), float.PositiveInfinity, out _);
-                        if (_inside && !over) ScaleThen(b.targetScale, 1f, Step.SlidOff);
-                        else if (!_inside && over) ScaleThen(1f, b.targetScale, Step.SlidBack);
-                        else _step = Step.FrameEnd;
-                        break;
-                    case Step.SlidOff:
-                        b.Play(b.buttonUpSound);
-                        b.ShowSprite(b.buttonUpSpriteId);
-                        b.ButtonUpEvent?.Invoke(b);
-                        _inside = false;
-                        _step = Step.FrameEnd;
-                        break;
-                    case Step.SlidBack:
-                        b.Play(b.buttonDownSound);
-                        b.ShowSprite(b.buttonDownSpriteId);
-                        b.ButtonDownEvent?.Invoke(b);
-                        _inside = true;
-                        _step = Step.FrameEnd;
-                        break;
-                    case Step.FrameEnd:
-                        if (_inside) b.ButtonAutoFireEvent?.Invoke(b);
-                        _step = Step.Follow;
-                        return Yield(Wait.Frame);
-                    case Step.Released:
-                        if (!_inside)
-                        {
-                            b.buttonDown = false;
-                            return End();
-                        }
-                        ScaleThen(b.targetScale, 1f, Step.Pressed);
-                        break;
-                    case Step.Pressed:
-                        b.Play(b.buttonPressedSound);
-                        b.ShowSprite(b.buttonPressedSpriteId);
-                        b.RecordAsTapped();
-                        // A handler that found nothing to do now is answered with a shake and a soft sound.
-                        var outer = TapRefusal.BeginTap();
-                        var refused = false;
-                        try { b.Send(b.ActionUp, b.itemNumber != 0 ? b.itemNumber : null); }
-                        finally { refused = TapRefusal.EndTap(outer); }
-                        if (refused) TapRefusal.Shake(b.GameObject);
-                        b.ButtonUpEvent?.Invoke(b);
-                        b.ButtonPressedEvent?.Invoke(b);
-                        _step = Step.Done;
-                        // A handler that hid the button ends the press at once: there is no pressed look to show.
-                        if (b.GameObject.ActiveInHierarchy) return Yield(Wait.ForRealSeconds(b.pressedWaitTime));
-                        break;
-                    case Step.Done:
-                        b.ShowSprite(b.buttonUpSpriteId);
-                        b.buttonDown = false;
-                        return End();
-                    case Step.Scaling:
-                        // The scale animation runs on real time, one frame at a time, and lands on its end exactly.
-                        var clock = b.Runtime.Clock;
-                        if (clock.RealTime - _scaleStart + 1e-6 < b.scaleTime)
-                        {
-                            var t = Math.Clamp((float)((clock.RealTime - _scaleStart) / b.scaleTime), 0f, 1f);
-                            b.GameObject.LocalScale = b._defaultScale * (_scaleFrom + (_scaleTo - _scaleFrom) * t);
-                            return Yield(Wait.Frame);
-                        }
-                        b.GameObject.LocalScale = b._defaultScale * _scaleTo;
-                        _step = _afterScaling;
-                        break;
-                    default:
-                        return End();
+                    yield return Wait.Frame;
+                    if (token != _pressToken) yield break;
                 }
+                Play(over ? buttonDownSound : buttonUpSound);
+                ShowSprite(over ? buttonDownSpriteId : buttonUpSpriteId);
+                (over ? ButtonDownEvent : ButtonUpEvent)?.Invoke(this);
+                inside = over;
             }
+            if (inside) ButtonAutoFireEvent?.Invoke(this);
+            yield return Wait.Frame;
+            if (token != _pressToken) yield break;
         }
 
-        /// <summary>Animates the scale from one factor to another first (unless the button does not scale), then goes on.</summary>
-        private void ScaleThen(float from, float to, Step next)
+        // Released; off the button it was no tap.
+        if (!inside)
         {
-            if (button.targetScale == 1f) { _step = next; return; }
-            _scaleFrom = from;
-            _scaleTo = to;
-            _scaleStart = button.Runtime.Clock.RealTime;
-            _afterScaling = next;
-            _step = Step.Scaling;
+            buttonDown = false;
+            yield break;
         }
-
-        private bool Yield(Wait wait)
+        start = Runtime.Clock.RealTime;
+        while (Scaling(targetScale, 1f, start))
         {
-            Current = wait;
+            yield return Wait.Frame;
+            if (token != _pressToken) yield break;
+        }
+        Play(buttonPressedSound);
+        ShowSprite(buttonPressedSpriteId);
+        RecordAsTapped();
+        // A handler that found nothing to do now is answered with a shake and a soft sound.
+        var outer = TapRefusal.BeginTap();
+        var refused = false;
+        try { Send(ActionUp, itemNumber != 0 ? itemNumber : null); }
+        finally { refused = TapRefusal.EndTap(outer); }
+        if (refused) TapRefusal.Shake(GameObject);
+        ButtonUpEvent?.Invoke(this);
+        ButtonPressedEvent?.Invoke(this);
+        // A handler that hid the button ends the press at once: there is no pressed look to show.
+        if (GameObject.ActiveInHierarchy)
+        {
+            yield return Wait.ForRealSeconds(pressedWaitTime);
+            if (token != _pressToken) yield break;
+        }
+        ShowSprite(buttonUpSpriteId);
+        buttonDown = false;
+    }
+
+    /// <summary>
+    /// One frame of a scale animation on real time, from one factor of the rest scale to another
+    /// (none when the button does not scale): false once it has landed on its end exactly.
+    /// </summary>
+    private bool Scaling(float from, float to, double start)
+    {
+        if (targetScale == 1f) return false;
+        var elapsed = Runtime.Clock.RealTime - start;
+        if (elapsed + 1e-6 < scaleTime)
+        {
+            var t = Math.Clamp((float)(elapsed / scaleTime), 0f, 1f);
+            GameObject.LocalScale = _defaultScale * (from + (to - from) * t);
             return true;
         }
-
-        private bool End()
-        {
-            _step = Step.Ended;
-            InUse = false;
-            return false;
-        }
-
-        public void Dispose() => End();
-
-        public void Reset() => throw new NotSupportedException();
+        GameObject.LocalScale = _defaultScale * to;
+        return false;
     }
 
     /// <summary>

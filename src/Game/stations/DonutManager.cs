@@ -87,52 +87,27 @@ public sealed class DonutManager : Component
     /// "layer" shown meanwhile. A cup still being made counts as empty, so the next run, 3 seconds
     /// later, makes the same cup again. With every cup full the run ends at once, silently.
     /// </summary>
-    public IEnumerator<Wait> PrepareDrink() => Runtime.Scheduler.Rent<JuiceSteps>().Of(this);
-
-    private sealed class JuiceSteps : Steps
+    public IEnumerator<Wait> PrepareDrink()
     {
-        private DonutManager? _station;
-        private GameObject? _cups, _layer;
-        private int _index;
+        var cups = Find("Drink");
+        var index = cups == null ? -1 : EmptyCup(cups);
+        if (cups == null || index < 0) yield break;
 
-        public JuiceSteps Of(DonutManager station)
+        var layer = Find("layer");
+        if (layer != null) layer.LocalScale = Vector3.One;
+        Find("smoke2")?.GetComponent<ParticleEmitter>()?.Play();
+        SceneParts.PlaySound(Runtime, "s_machine");
+        if (Find("JuicerMachine") is { ChildCount: > 0 } machine) StartRoutine(GrillTimer(machine.GetChild(0)));
+        yield return Wait.ForSeconds(JuiceSeconds);
+
+        // Made: the cup shows full.
+        if (index < cups.ChildCount && cups.GetChild(index).ChildCount > 0)
         {
-            _station = station;
-            return this;
+            var cup = cups.GetChild(index).GetChild(0);
+            StartRoutine(JellyAffect(cup));
+            cup.LocalScale = new Vector3(1f, 1f, 0f);
         }
-
-        protected override Wait? Run(int step)
-        {
-            var station = _station!;
-            if (step == 0)
-            {
-                var cups = station.Find("Drink");
-                var index = cups == null ? -1 : EmptyCup(cups);
-                if (cups == null || index < 0) return null;
-                (_cups, _index) = (cups, index);
-
-                _layer = station.Find("layer");
-                if (_layer != null) _layer.LocalScale = Vector3.One;
-                station.Find("smoke2")?.GetComponent<ParticleEmitter>()?.Play();
-                SceneParts.PlaySound(station.Runtime, "s_machine");
-                if (station.Find("JuicerMachine") is { ChildCount: > 0 } machine) station.StartRoutine(station.GrillTimer(machine.GetChild(0)));
-                Step = 1;
-                return Wait.ForSeconds(JuiceSeconds);
-            }
-
-            // Made: the cup shows full.
-            var (made, i) = (_cups!, _index);
-            if (i < made.ChildCount && made.GetChild(i).ChildCount > 0)
-            {
-                var cup = made.GetChild(i).GetChild(0);
-                station.StartRoutine(station.JellyAffect(cup));
-                cup.LocalScale = new Vector3(1f, 1f, 0f);
-            }
-            if (_layer != null) _layer.LocalScale = Vector3.Zero;
-            return null;
-        }
-
-        protected override void Clear() => (_station, _cups, _layer) = (null, null, null);
+        if (layer != null) layer.LocalScale = Vector3.Zero;
     }
 
     private static int EmptyCup(GameObject cups)

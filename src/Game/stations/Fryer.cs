@@ -26,59 +26,32 @@ public static class Fryer
     /// </summary>
     /// <param name="places">The trays or soup places; child 0 of each is its portion.</param>
     /// <param name="hidesPlace">The place's own picture is switched off when the portion is ready (the soup pot).</param>
-    public static IEnumerator<Wait> Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace) =>
-        station.Runtime.Scheduler.Rent<FrySteps>().Of(station, places, kitchen, hidesPlace);
-
-    private sealed class FrySteps : Steps
+    public static IEnumerator<Wait> Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
     {
-        private Component? _station;
-        private IReadOnlyList<GameObject>? _places;
-        private Kitchen? _kitchen;
-        private bool _hidesPlace;
-        private GameObject? _place;
-
-        public FrySteps Of(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
+        var place = EmptyPlace(station, places, kitchen);
+        if (place == null)
         {
-            (_station, _places, _kitchen, _hidesPlace) = (station, places, kitchen, hidesPlace);
-            return this;
+            TapRefusal.NothingToDo();
+            yield break;
         }
+        var helper = Helper.In(station.Runtime);
+        helper?.PlaySound("s_fries", 1.5f);
+        helper?.PlayParticle("smoke2", 0);
+        station.StartRoutine(Clock(station.Runtime));
+        yield return Wait.ForSeconds(FrySeconds);
 
-        protected override Wait? Run(int step)
+        // Fried: the portion pops in and the clock is put away.
+        if (hidesPlace && place.GetComponent<SpriteRenderer>() is { } pot) pot.Visible = false;
+        var portion = place.GetChild(0);
+        StationMotions.PopIn(portion, 1f, 0.1f);
+        place.ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutQuad);
+        station.StartRoutine(StationMotions.Wobble(portion));
+        Helper.In(station.Runtime)?.PlaySound("s_ready", 0);
+        if (station.Find("fries_canvas") is { } clock)
         {
-            var station = _station!;
-            if (step == 0)
-            {
-                _place = EmptyPlace(station, _places!, _kitchen);
-                if (_place == null)
-                {
-                    TapRefusal.NothingToDo();
-                    return null;
-                }
-                var helper = Helper.In(station.Runtime);
-                helper?.PlaySound("s_fries", 1.5f);
-                helper?.PlayParticle("smoke2", 0);
-                station.StartRoutine(Clock(station.Runtime));
-                Step = 1;
-                return Wait.ForSeconds(FrySeconds);
-            }
-
-            // Fried: the portion pops in and the clock is put away.
-            var place = _place!;
-            if (_hidesPlace && place.GetComponent<SpriteRenderer>() is { } pot) pot.Visible = false;
-            var portion = place.GetChild(0);
-            StationMotions.PopIn(portion, 1f, 0.1f);
-            place.ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutQuad);
-            station.StartRoutine(StationMotions.Wobble(portion));
-            Helper.In(station.Runtime)?.PlaySound("s_ready", 0);
-            if (station.Find("fries_canvas") is { } clock)
-            {
-                clock.LocalScale = Vector3.Zero;
-                if (StationMotions.ClockFill(clock) is { } fill) fill.FillAmount = 0;
-            }
-            return null;
+            clock.LocalScale = Vector3.Zero;
+            if (StationMotions.ClockFill(clock) is { } fill) fill.FillAmount = 0;
         }
-
-        protected override void Clear() => (_station, _places, _kitchen, _place) = (null, null, null, null);
     }
 
     private static GameObject? EmptyPlace(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen)
@@ -97,34 +70,17 @@ public static class Fryer
         kitchen?.Owns(HolderKind.Chips, index, station.Store) ?? index < Kitchen.FreeHolders(HolderKind.Chips);
 
     /// <summary>The fryer's clock "fries_canvas": shown at 0.1, it fills by 0.013 every 0.05 seconds; the run hides it.</summary>
-    public static IEnumerator<Wait> Clock(Runtime runtime) => runtime.Scheduler.Rent<ClockSteps>().Of(runtime);
-
-    private sealed class ClockSteps : Steps
+    public static IEnumerator<Wait> Clock(Runtime runtime)
     {
-        private Runtime? _runtime;
-        private UIImage? _fill;
-
-        public ClockSteps Of(Runtime runtime)
+        var clock = runtime.Find("fries_canvas");
+        if (clock == null) yield break;
+        clock.LocalScale = new Vector3(0.1f);
+        var fill = StationMotions.ClockFill(clock);
+        if (fill == null) yield break;
+        while (fill.FillAmount < 1f)
         {
-            _runtime = runtime;
-            return this;
+            yield return Wait.ForSeconds(0.05f);
+            fill.FillAmount += 0.013f;
         }
-
-        protected override Wait? Run(int step)
-        {
-            if (step == 0)
-            {
-                var clock = _runtime!.Find("fries_canvas");
-                if (clock == null) return null;
-                clock.LocalScale = new Vector3(0.1f);
-                _fill = StationMotions.ClockFill(clock);
-            }
-            else _fill!.FillAmount += 0.013f;
-            if (_fill == null || !(_fill.FillAmount < 1f)) return null;
-            Step = 1;
-            return Wait.ForSeconds(0.05f);
-        }
-
-        protected override void Clear() => (_runtime, _fill) = (null, null);
     }
 }
