@@ -221,6 +221,59 @@ public sealed class SchedulerTests
     }
 }
 
+/// <summary>The single waits of <see cref="Scheduler.After{T}"/>, whose bodies the scheduler keeps and hands out again.</summary>
+public sealed class SingleWaitTests
+{
+    [Fact]
+    public void ABodyIsUsedAgainOnlyAfterItsRoutineEndedAndItsOldHandleLeavesTheNewUseAlone()
+    {
+        using var rt = TestWorld.NewRuntime();
+        var owner = rt.CreateObject("Owner").AddComponent<Timer>();
+        var first = rt.Scheduler.After(0.1f, static t => t.Steps++, owner);
+        var handle = owner.StartRoutine(first);
+        Assert.NotSame(first, rt.Scheduler.After(0.1f, static t => t.Steps += 10, owner)); // the first one still runs
+
+        rt.Steps(10);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, owner.Steps);
+
+        var again = rt.Scheduler.After(0.1f, static t => t.Steps += 100, owner);
+        Assert.Same(first, again);
+        owner.StartRoutine(again);
+        owner.StopRoutine(handle); // the first use's handle leaves the second alone
+        rt.Steps(10);
+        Assert.Equal(101, owner.Steps); // the second use called its own action, once
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("stop all")]
+    public void ACallThatStopsItsOwnRoutineEndsBeforeItsBodyIsHandedOut(string how)
+    {
+        using var rt = TestWorld.NewRuntime();
+        var owner = rt.CreateObject("Owner").AddComponent<Timer>();
+        var other = rt.CreateObject("Other").AddComponent<Timer>();
+        IEnumerator<Wait>? startedInside = null;
+        var stopper = rt.Scheduler.After(0.05f, _ =>
+        {
+            if (how == "deactivate") owner.GameObject.SetActive(false);
+            else owner.StopAllRoutines();
+            // Started from inside the call that was just stopped: it must get a body of its own.
+            startedInside = rt.Scheduler.After(0.05f, static t => t.Steps++, other);
+            other.StartRoutine(startedInside);
+            owner.Steps++; // after the stop: the call still has what it was given
+        }, 0);
+        owner.StartRoutine(stopper);
+        rt.Steps(10);
+
+        Assert.NotSame(stopper, startedInside);
+        Assert.Equal(1, owner.Steps);
+        Assert.Equal(1, other.Steps);
+        Assert.Same(stopper, rt.Scheduler.After(0.05f, static _ => { }, 0)); // back at rest now that its call returned
+        Assert.Equal(0, rt.Scheduler.RunningRoutines);
+    }
+}
+
 /// <summary>Routines written as step objects, handed out and taken back by the scheduler.</summary>
 public sealed class StepObjectTests
 {

@@ -168,11 +168,23 @@ public sealed class GameObject
     /// Calls the operation of that name on every component of this object that has one
     /// (with no argument, or with <paramref name="argument"/> when given). Returns how many were called.
     /// </summary>
-    public int SendMessage(string operation, int? argument = null)
+    public int SendMessage(string operation, int? argument = null) => SendMessage(operation, argument, out _);
+
+    /// <summary>
+    /// <see cref="SendMessage(string, int?)"/>, and whether a component that was called refused
+    /// (an operation answering false: there was nothing it could do now).
+    /// </summary>
+    public int SendMessage(string operation, int? argument, out bool refused)
     {
         var called = 0;
+        refused = false;
         for (var i = 0; i < _components.Count; i++)
-            if (Operations.TryInvoke(_components[i], operation, argument)) called++;
+        {
+            var outcome = Operations.Call(_components[i], operation, argument);
+            if (outcome == CallOutcome.NotCalled) continue;
+            called++;
+            refused |= outcome == CallOutcome.Refused;
+        }
         return called;
     }
 

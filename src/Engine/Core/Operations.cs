@@ -10,7 +10,8 @@ namespace LittleDiner.Engine.Core;
 /// finds the public method of that name on the receiving component. Methods are looked up once per
 /// type and name, and bound to a delegate once per component (the scene loader binds the names its
 /// buttons use while the scene loads), so a call in play allocates nothing. A method that returns a
-/// routine is started as a routine on its component.
+/// routine is started as a routine on its component. A method that returns a bool answers whether it
+/// could act: false refuses the call (nothing it could do now), and a button that sent it says so.
 /// </summary>
 public static class Operations
 {
@@ -58,11 +59,25 @@ public static class Operations
         return op;
     }
 
-    public static bool TryInvoke(Component component, string name, int? argument = null)
+    public static bool TryInvoke(Component component, string name, int? argument = null) =>
+        Call(component, name, argument) != CallOutcome.NotCalled;
+
+    /// <summary>Calls the component's operation of that name, if it has one, and says what came of it.</summary>
+    public static CallOutcome Call(Component component, string name, int? argument = null)
     {
-        if (component.IsDestroyed) return false;
-        return Bind(component, name) is { } op && op.Invoke(argument);
+        if (component.IsDestroyed) return CallOutcome.NotCalled;
+        return Bind(component, name) is { } op ? op.Call(argument) : CallOutcome.NotCalled;
     }
+}
+
+/// <summary>What came of calling an operation by name.</summary>
+public enum CallOutcome : byte
+{
+    /// <summary>No such operation, or its component is gone.</summary>
+    NotCalled,
+    Done,
+    /// <summary>The operation answered false: there was nothing it could do now.</summary>
+    Refused,
 }
 
 /// <summary>
@@ -76,6 +91,8 @@ public sealed class BoundOperation
     private readonly Action<int>? _plainInt;
     private readonly Func<IEnumerator<Wait>>? _routine;
     private readonly Func<int, IEnumerator<Wait>>? _routineInt;
+    private readonly Func<bool>? _answer;
+    private readonly Func<int, bool>? _answerInt;
     // A handler that returns something else is rare; it is called by reflection.
     private readonly MethodInfo? _otherNoArg, _otherInt;
 
@@ -86,41 +103,57 @@ public sealed class BoundOperation
         {
             if (noArg.ReturnType == typeof(void)) _plain = noArg.CreateDelegate<Action>(component);
             else if (noArg.ReturnType == typeof(IEnumerator<Wait>)) _routine = noArg.CreateDelegate<Func<IEnumerator<Wait>>>(component);
+            else if (noArg.ReturnType == typeof(bool)) _answer = noArg.CreateDelegate<Func<bool>>(component);
             else _otherNoArg = noArg;
         }
         if (intArg != null)
         {
             if (intArg.ReturnType == typeof(void)) _plainInt = intArg.CreateDelegate<Action<int>>(component);
             else if (intArg.ReturnType == typeof(IEnumerator<Wait>)) _routineInt = intArg.CreateDelegate<Func<int, IEnumerator<Wait>>>(component);
+            else if (intArg.ReturnType == typeof(bool)) _answerInt = intArg.CreateDelegate<Func<int, bool>>(component);
             else _otherInt = intArg;
         }
     }
 
-    private bool HasInt => _plainInt != null || _routineInt != null || _otherInt != null;
-    private bool HasNoArg => _plain != null || _routine != null || _otherNoArg != null;
+    private bool HasInt => _plainInt != null || _routineInt != null || _answerInt != null || _otherInt != null;
+    private bool HasNoArg => _plain != null || _routine != null || _answer != null || _otherNoArg != null;
 
     /// <summary>Calls the operation; false when the component is gone.</summary>
-    public bool Invoke(int? argument)
+    public bool Invoke(int? argument) => Call(argument) != CallOutcome.NotCalled;
+
+    /// <summary>Calls the operation and says what came of it.</summary>
+    public CallOutcome Call(int? argument)
     {
-        if (_component.IsDestroyed) return false;
-        if (argument is { } a && HasInt) CallInt(a);
-        else if (HasNoArg) CallNoArg();
-        else CallInt(argument ?? 0);
-        return true;
+        if (_component.IsDestroyed) return CallOutcome.NotCalled;
+        if (argument is { } a && HasInt) return CallInt(a);
+        if (HasNoArg) return CallNoArg();
+        return CallInt(argument ?? 0);
     }
 
-    private void CallNoArg()
+    private CallOutcome CallNoArg()
     {
         if (_plain != null) _plain();
+        else if (_answer != null) return Answered(_answer());
         else if (_routine != null) StartIfRoutine(_routine());
-        else StartIfRoutine(Reflect(_otherNoArg!, null));
+        else return Started(Reflect(_otherNoArg!, null));
+        return CallOutcome.Done;
     }
 
-    private void CallInt(int a)
+    private CallOutcome CallInt(int a)
     {
         if (_plainInt != null) _plainInt(a);
+        else if (_answerInt != null) return Answered(_answerInt(a));
         else if (_routineInt != null) StartIfRoutine(_routineInt(a));
-        else StartIfRoutine(Reflect(_otherInt!, new object?[] { a }));
+        else return Started(Reflect(_otherInt!, new object?[] { a }));
+        return CallOutcome.Done;
+    }
+
+    private static CallOutcome Answered(bool acted) => acted ? CallOutcome.Done : CallOutcome.Refused;
+
+    private CallOutcome Started(object? result)
+    {
+        StartIfRoutine(result);
+        return CallOutcome.Done;
     }
 
     private void StartIfRoutine(object? result)

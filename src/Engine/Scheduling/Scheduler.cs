@@ -17,6 +17,8 @@ public sealed class Scheduler
     private readonly Stack<RoutineRunner> _freeRunners = new(256);
     private readonly Stack<Invocation> _freeInvokes = new(64);
     private readonly Dictionary<Type, Stack<Steps>> _freeSteps = new();
+    // The bodies of single waits, by the type of what they are handed (a Stack<Later<T>> each).
+    private readonly Dictionary<Type, object> _freeLater = new();
     private const double Epsilon = 1e-6;
 
     private sealed class Invocation
@@ -54,8 +56,17 @@ public sealed class Scheduler
         return steps;
     }
 
-    /// <summary>The body of a routine that waits <paramref name="seconds"/> of game time, then calls <paramref name="then"/> with <paramref name="state"/>.</summary>
-    public IEnumerator<Wait> After<T>(float seconds, Action<T> then, T state) => Rent<Later<T>>().Of(seconds, then, state);
+    /// <summary>
+    /// The body of a routine that waits <paramref name="seconds"/> of game time, then calls
+    /// <paramref name="then"/> with <paramref name="state"/>. The body is kept here and used again
+    /// once its routine is over, so with a static lambda starting one allocates nothing.
+    /// </summary>
+    public IEnumerator<Wait> After<T>(float seconds, Action<T> then, T state)
+    {
+        if (!_freeLater.TryGetValue(typeof(T), out var pool)) _freeLater[typeof(T)] = pool = new Stack<Later<T>>();
+        var free = (Stack<Later<T>>)pool;
+        return (free.Count > 0 ? free.Pop() : new Later<T>()).Of(free, seconds, then, state);
+    }
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {

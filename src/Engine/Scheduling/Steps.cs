@@ -69,33 +69,3 @@ public abstract class Steps : IEnumerator<Wait>
 
     void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
 }
-
-/// <summary>
-/// The commonest routine as a step object: a wait of game time, then one call, given what it
-/// needs as a value (<see cref="Scheduler.After{T}"/>). With a static lambda it allocates nothing.
-/// </summary>
-public sealed class Later<T> : Steps
-{
-    private float _seconds;
-    private Action<T>? _then;
-    private T _state = default!;
-
-    internal Later<T> Of(float seconds, Action<T> then, T state)
-    {
-        (_seconds, _then, _state) = (seconds, then, state);
-        return this;
-    }
-
-    protected override Wait? Run(int step)
-    {
-        if (step == 0)
-        {
-            Step = 1;
-            return Wait.ForSeconds(_seconds);
-        }
-        _then!(_state);
-        return null;
-    }
-
-    protected override void Clear() => (_then, _state) = (null, default!);
-}
