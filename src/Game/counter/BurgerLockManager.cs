@@ -100,17 +100,13 @@ public sealed class BurgerLockManager : Component
     /// <summary>
     /// The open popup's buy button: pays the price, stores the upgrade and uncovers its holder. It buys
     /// the upgrade whose popup is open, whatever padlock a finger touched since; a price above the coins
-    /// held changes nothing and the button shakes its head.
+    /// held changes nothing and answers false: the button shakes its head.
     /// </summary>
-    public void BuyItems()
+    public bool BuyItems()
     {
-        if (OpenLock() is not { } chosen || Price(chosen) is not { } price) return;
+        if (OpenLock() is not { } chosen || Price(chosen) is not { } price) return true;
         var coins = Store.GetInt(StoredKeys.Coin);
-        if (coins < price)
-        {
-            TapRefusal.NothingToDo();
-            return;
-        }
+        if (coins < price) return false;
         coins -= price;
         Store.SetInt(StoredKeys.Coin, coins);
         Store.SetInt(chosen.Name, 1);
@@ -119,6 +115,7 @@ public sealed class BurgerLockManager : Component
         if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
         RefreshKitchen();
         StartBoughtDrinkMachine(chosen.Name);
+        return true;
     }
 
     /// <summary>The popup's close button: every popup closes.</summary>

@@ -176,15 +176,11 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
         return null;
     }
 
-    /// <summary>
-    /// The first empty plate (nothing on it, nothing on its way) that the kitchen owns, or null: then
-    /// the bun button that asked has nowhere to put its bun and shakes its head.
-    /// </summary>
+    /// <summary>The first empty plate (nothing on it, nothing on its way) that the kitchen owns, or null.</summary>
     public GameObject? EmptyPlate()
     {
         for (var i = 0; i < Plate.Count; i++)
             if (Plate[i].ChildCount > 0 && !StationMotions.IsTaken(Plate[i].GetChild(0)) && Owns(HolderKind.Plate, i)) return Plate[i];
-        TapRefusal.NothingToDo();
         return null;
     }
 
@@ -222,13 +218,8 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
 
     // ---- grill to plate ----
 
-    /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it; with none, the grill item shakes its head.</summary>
-    public void HalfCookedItem()
-    {
-        if (!MoveToPlate()) TapRefusal.NothingToDo();
-    }
-
-    private bool MoveToPlate()
+    /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it; false (the grill item shakes its head) with none.</summary>
+    public bool HalfCookedItem()
     {
         if (GetGameObject.ClickedGameObject is not { } grillItem) return false;
         if (Kitchen is not { IsCounterKitchen: true } kitchen) return false;
@@ -325,15 +316,10 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
     // ---- serving ----
 
     /// <summary>
-    /// Serves the tapped holder's item to the waiting order it fits, or bins it in bin mode; with
-    /// nothing to serve or bin, the holder shakes its head.
+    /// Serves the tapped holder's item to the waiting order it fits, or bins it in bin mode; false
+    /// (the holder shakes its head) with nothing to serve or bin.
     /// </summary>
-    public void PlateBtn()
-    {
-        if (!ServeOrBin()) TapRefusal.NothingToDo();
-    }
-
-    private bool ServeOrBin()
+    public bool PlateBtn()
     {
         if (GetGameObject.ClickedGameObject is not { } holder || holder.ChildCount == 0) return false;
         var item = holder.GetChild(0);

@@ -176,6 +176,7 @@ public sealed class SpriteButton : Component
         }
         Play(buttonDownSound);
         ShowSprite(buttonDownSpriteId);
+        // Only the release answers the tap: what the down's operation answers is not listened to.
         Send(ActionDown, null);
         ButtonDownEvent?.Invoke(this);
 
@@ -220,8 +221,8 @@ public sealed class SpriteButton : Component
         // A handler that found nothing to do now is answered with a shake and a soft sound.
         var outer = TapRefusal.BeginTap();
         var refused = false;
-        try { Send(ActionUp, itemNumber != 0 ? itemNumber : null); }
-        finally { refused = TapRefusal.EndTap(outer); }
+        try { refused = Send(ActionUp, itemNumber != 0 ? itemNumber : null); }
+        finally { refused |= TapRefusal.EndTap(outer); }
         if (refused) TapRefusal.Shake(GameObject);
         ButtonUpEvent?.Invoke(this);
         ButtonPressedEvent?.Invoke(this);
@@ -293,10 +294,12 @@ public sealed class SpriteButton : Component
         else Runtime.Log.Write($"SpriteButton {GameObject.Path}: no sprite with id {id}");
     }
 
-    private void Send(string operation, int? argument)
+    /// <summary>Calls the operation on the target; true when it answered that it could do nothing now.</summary>
+    private bool Send(string operation, int? argument)
     {
-        if (targetObject == null || operation.Length == 0) return;
-        if (targetObject.SendMessage(operation, argument) == 0)
+        if (targetObject == null || operation.Length == 0) return false;
+        if (targetObject.SendMessage(operation, argument, out var refused) == 0)
             Runtime.Log.Write($"SpriteButton {GameObject.Path}: no operation '{operation}' on {targetObject.Path}");
+        return refused;
     }
 }

@@ -7,10 +7,12 @@ namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A tap on a button that cannot act now is still answered, so a child sees it was heard: the
-/// button wags a few degrees each way and the soft "s_locked" sounds. A sprite button listens while
-/// its handler runs; a kitchen step that finds no place for its work (no free grill, no plate that
-/// takes the topping, nothing to serve) says so with <see cref="NothingToDo"/>, and the button
-/// answers once the handler returns. Outside a tap the call does nothing.
+/// button wags a few degrees each way and the soft "s_locked" sounds. A kitchen operation that finds
+/// no place for its work (no free grill, no plate that takes the topping, nothing to serve) answers
+/// false, and the sprite button that sent it shakes once the operation returns.
+///
+/// The pizza kitchen's handlers still say so through <see cref="NothingToDo"/>, which the button
+/// listens for while its handler runs; it goes once they answer as the others do.
 /// </summary>
 public static class TapRefusal
 {

@@ -41,21 +41,20 @@ public sealed class ManageKitchen : Component
                 ShowUnlocked(kitchen);
     }
 
-    public void Coin1000() => Buy(1000);
-    public void Coin2000() => Buy(2000);
-    public void Coin3000() => Buy(3000);
+    // A price tag too dear, or a picture still locked, answers false: the button shakes its head.
+
+    public bool Coin1000() => Buy(1000);
+    public bool Coin2000() => Buy(2000);
+    public bool Coin3000() => Buy(3000);
 
     /// <summary>A usable picture's play arrow (its number is the kitchen's price): back to the kitchen choice with that kitchen's levels open.</summary>
-    public void OpenKitchen(int price)
+    public bool OpenKitchen(int price)
     {
-        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store))
-        {
-            TapRefusal.NothingToDo();
-            return;
-        }
+        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store)) return false;
         PlayButtonSound();
         PlayState.Instance.KitchenToOpen = kitchen;
         Runtime.LoadSceneAsync(SelectionScene);
+        return true;
     }
 
     /// <summary>The back button: the kitchen choice as it was.</summary>
@@ -65,22 +64,20 @@ public sealed class ManageKitchen : Component
         Runtime.LoadSceneAsync(SelectionScene);
     }
 
-    private void Buy(int price)
+    /// <summary>Buys the kitchen of that price; false only when the coins do not reach it (a tag of no kitchen, or an open one, is no refusal).</summary>
+    private bool Buy(int price)
     {
-        if (Kitchens.ForPrice(price) is not { } kitchen) return;
+        if (Kitchens.ForPrice(price) is not { } kitchen) return true;
         var coins = Store.GetInt(StoredKeys.Coin);
-        if (coins < price)
-        {
-            TapRefusal.NothingToDo();
-            return;
-        }
+        if (coins < price) return false;
         // A kitchen that is open already is not sold again: those coins would buy nothing.
-        if (kitchen.IsOpen(Store)) return;
+        if (kitchen.IsOpen(Store)) return true;
         Store.SetInt(StoredKeys.Coin, coins - price);
         ShowCoins();
         Store.SetInt(PriceTag(kitchen), 1);
         ShowUnlocked(kitchen);
         Celebrate(kitchen);
+        return true;
     }
 
     /// <summary>The child sees at once what the coins bought: sparkles burst over the picture, with a happy sound.</summary>

@@ -48,10 +48,8 @@ public sealed class DonutManager : Component
 
     // ---- the fryer ----
 
-    public void DonutBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(Donut, 0), _fry);
-    }
+    /// <summary>A donut into the first free pan; false (the button shakes its head) with none.</summary>
+    public bool DonutBtn() => Counter is { } counter && GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(Donut, 0), _fry) != null;
 
     /// <summary>The donut: fried, it turns golden where it lies, sizzling.</summary>
     public IEnumerator<Wait> CookChicken(GameObject go) => GrillCooking.Cook(this, go, GrillCooking.Stage(Donut, 1), Doneness.Sizzling);
@@ -60,15 +58,17 @@ public sealed class DonutManager : Component
 
     // ---- glazes and toppings ----
 
-    public void ChocolateBtn() => Decorate('k', Plain, "s_sause");
-    public void PinkBtn() => Decorate('p', Plain, "s_sause");
-    public void TopingBtn() => Decorate('t', TakesSprinkles, null);
-    public void CoconutBtn() => Decorate('c', TakesCoconut, null);
+    public bool ChocolateBtn() => Decorate('k', Plain, "s_sause");
+    public bool PinkBtn() => Decorate('p', Plain, "s_sause");
+    public bool TopingBtn() => Decorate('t', TakesSprinkles, null);
+    public bool CoconutBtn() => Decorate('c', TakesCoconut, null);
 
-    private void Decorate(char letter, IReadOnlySet<string> accepts, string? sound)
+    /// <summary>The glaze or topping onto the first donut that takes it; false (the button shakes its head) with none.</summary>
+    private bool Decorate(char letter, IReadOnlySet<string> accepts, string? sound)
     {
-        if (Counter is not { } counter) return;
-        if (Toppings.AddTo(this, counter, letter, accepts) && sound != null) SceneParts.PlaySound(Runtime, sound);
+        if (Counter is not { } counter || !Toppings.AddTo(this, counter, letter, accepts)) return false;
+        if (sound != null) SceneParts.PlaySound(Runtime, sound);
+        return true;
     }
 
     /// <summary>Gives the donut the decorated picture of that code, if there is one.</summary>

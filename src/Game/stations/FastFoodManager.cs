@@ -40,15 +40,14 @@ public sealed class FastFoodManager : Component
 
     // ---- grills ----
 
-    public void ChickenBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), _cookChicken);
-    }
+    // A button's operation answers false when it found nothing to do now (no free grill, no plate
+    // that takes it): the button shakes its head.
 
-    public void MeatBallBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), _cookPatty);
-    }
+    public bool ChickenBtn() =>
+        Counter is { } counter && GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Chicken, 0), _cookChicken) != null;
+
+    public bool MeatBallBtn() =>
+        Counter is { } counter && GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.MeatBall, 0), _cookPatty) != null;
 
     /// <summary>The patty: done, it pops in again as "meat-cooked".</summary>
     public IEnumerator<Wait> Cook(GameObject go) => GrillCooking.Cook(this, go, GrillCooking.Stage(Counter?.MeatBall, 1), Doneness.Popped);
@@ -60,26 +59,24 @@ public sealed class FastFoodManager : Component
 
     // ---- plates ----
 
-    public void BunBtn()
+    public bool BunBtn()
     {
-        if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
+        if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return false;
         var item = plate.GetChild(0);
         SceneParts.SetSprite(item, counter.BunBurger);
         ServingCounter.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
         StationMotions.LocalJump(plate);
+        return true;
     }
 
-    public void TomatoBtn() => AddTopping('t');
-    public void SpinigBtn() => AddTopping('p');
-    public void OnionBtn() => AddTopping('o');
-    public void CheesBtn() => AddTopping('c');
+    public bool TomatoBtn() => AddTopping('t');
+    public bool SpinigBtn() => AddTopping('p');
+    public bool OnionBtn() => AddTopping('o');
+    public bool CheesBtn() => AddTopping('c');
 
-    private void AddTopping(char letter)
-    {
-        if (Counter is { } counter) Toppings.Add(this, counter, letter, 0f, TakesNoTopping);
-    }
+    private bool AddTopping(char letter) => Counter is { } counter && Toppings.Add(this, counter, letter, 0f, TakesNoTopping);
 
     /// <summary>Gives the item the decorated picture of that recipe name, if there is one.</summary>
     public void ChangeBurger(GameObject go, string name)
@@ -90,7 +87,7 @@ public sealed class FastFoodManager : Component
     // ---- the fryer ----
 
     /// <summary>Fries a portion into the first empty usable tray; it is ready after 5 seconds.</summary>
-    public IEnumerator<Wait> ChipsReady() => Fryer.Fry(this, ChipsTray, Counter?.Kitchen, hidesPlace: false);
+    public bool ChipsReady() => Fryer.Fry(this, ChipsTray, Counter?.Kitchen, hidesPlace: false);
 
     public IEnumerator<Wait> FriesClock() => Fryer.Clock(Runtime);
 

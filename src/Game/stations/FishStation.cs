@@ -51,15 +51,11 @@ public abstract class FishStation : Component
 
     // ---- grills ----
 
-    public void FishBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, FishPicture(0), _cookFish);
-    }
+    // A button's operation answers false when it found nothing to do now: the button shakes its head.
 
-    public void SteakBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(steak, 0), _cookSteak);
-    }
+    public bool FishBtn() => Counter is { } counter && GrillCooking.PutOnGrill(this, counter, FishPicture(0), _cookFish) != null;
+
+    public bool SteakBtn() => Counter is { } counter && GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(steak, 0), _cookSteak) != null;
 
     /// <summary>The fish: done, it turns cooked ("fh") where it lies, sizzling.</summary>
     public IEnumerator<Wait> CookChicken(GameObject go) => GrillCooking.Cook(this, go, FishPicture(1), Doneness.Sizzling);
@@ -71,14 +67,12 @@ public abstract class FishStation : Component
 
     // ---- toppings ----
 
-    public void ChilliBtn() => AddTopping('c', LeafAbove);
-    public void SpinigBtn() => AddTopping('g', LeafAbove);
-    public void OnionBtn() => AddTopping('o', OnionAbove);
+    public bool ChilliBtn() => AddTopping('c', LeafAbove);
+    public bool SpinigBtn() => AddTopping('g', LeafAbove);
+    public bool OnionBtn() => AddTopping('o', OnionAbove);
 
-    private void AddTopping(char letter, float itemAbove)
-    {
-        if (Counter is { } counter) Toppings.Add(this, counter, letter, itemAbove, EveryItemTakesToppings);
-    }
+    private bool AddTopping(char letter, float itemAbove) =>
+        Counter is { } counter && Toppings.Add(this, counter, letter, itemAbove, EveryItemTakesToppings);
 
     /// <summary>Gives the item the topped picture of that recipe name, if there is one.</summary>
     public void ChangeBurger(GameObject go, string spName)
@@ -89,7 +83,7 @@ public abstract class FishStation : Component
     // ---- the soup machine ----
 
     /// <summary>Fills the first empty usable soup place after 5 seconds; the empty bowl gives way to the full one.</summary>
-    public IEnumerator<Wait> ChipsReady() => Fryer.Fry(this, soup, Counter?.Kitchen, hidesPlace: true);
+    public bool ChipsReady() => Fryer.Fry(this, soup, Counter?.Kitchen, hidesPlace: true);
 
     public IEnumerator<Wait> FriesClock() => Fryer.Clock(Runtime);
 

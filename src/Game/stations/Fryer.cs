@@ -22,18 +22,19 @@ public static class Fryer
 
     /// <summary>
     /// One run. A place still frying counts as empty, so a second run takes it again. With no
-    /// empty place the run ends at once, with no sound of the fryer: the tapped button shakes its head.
+    /// empty place nothing starts, with no sound of the fryer: false, and the tapped button shakes its head.
     /// </summary>
     /// <param name="places">The trays or soup places; child 0 of each is its portion.</param>
     /// <param name="hidesPlace">The place's own picture is switched off when the portion is ready (the soup pot).</param>
-    public static IEnumerator<Wait> Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
+    public static bool Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
     {
-        var place = EmptyPlace(station, places, kitchen);
-        if (place == null)
-        {
-            TapRefusal.NothingToDo();
-            yield break;
-        }
+        if (EmptyPlace(station, places, kitchen) is not { } place) return false;
+        station.StartRoutine(Frying(station, place, hidesPlace));
+        return true;
+    }
+
+    private static IEnumerator<Wait> Frying(Component station, GameObject place, bool hidesPlace)
+    {
         var helper = Helper.In(station.Runtime);
         helper?.PlaySound("s_fries", 1.5f);
         helper?.PlayParticle("smoke2", 0);

@@ -31,18 +31,14 @@ public static class GrillCooking
     /// <summary>
     /// Puts the raw picture on the first free usable grill: pop-in, picture, the clock, the cooking
     /// routine, a hop and "s_fry". Nothing happens (and nothing of the kitchen sounds) when no grill
-    /// is free: the tapped button shakes its head instead.
+    /// is free: then it is null, and the tapped button shakes its head instead.
     /// Without a raw picture the grill keeps the one it shows (the fish station's variant).
     /// </summary>
     /// <param name="cook">The station's own cooking routine for the item, given the grill.</param>
     public static GameObject? PutOnGrill(Component station, ServingCounter counter, Sprite? raw, Func<GameObject, IEnumerator<Wait>> cook)
     {
         var grill = counter.FreeGrill();
-        if (grill == null)
-        {
-            TapRefusal.NothingToDo();
-            return null;
-        }
+        if (grill == null) return null;
         StationMotions.PopIn(grill, 1f);
         if (raw != null) SceneParts.SetSprite(grill, raw);
         if (grill.ChildCount > 0) station.StartRoutine(StationMotions.GrillClock(grill.GetChild(0)));

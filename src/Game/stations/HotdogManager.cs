@@ -22,25 +22,26 @@ public sealed class HotdogManager : Component
 
     public HotdogManager() => _cook = Cook;
 
-    public void SusageBtn()
-    {
-        if (Counter is { } counter) GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Hotdog, 0), _cook);
-    }
+    /// <summary>A sausage onto the first free grill; false (the button shakes its head) with none.</summary>
+    public bool SusageBtn() =>
+        Counter is { } counter && GrillCooking.PutOnGrill(this, counter, GrillCooking.Stage(counter.Hotdog, 0), _cook) != null;
 
     /// <summary>The sausage: done, it turns into "susage-cooked"; only its clock rings.</summary>
     public IEnumerator<Wait> Cook(GameObject go) => GrillCooking.Cook(this, go, GrillCooking.Stage(Counter?.Hotdog, 1), Doneness.Quiet);
 
     public IEnumerator<Wait> GrillTimer(GameObject go) => StationMotions.GrillClock(go);
 
-    public void BunBtn()
+    /// <summary>A hotdog bun onto the first empty plate; false (the button shakes its head) with none.</summary>
+    public bool BunBtn()
     {
-        if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return;
+        if (Counter is not { } counter || counter.EmptyPlate() is not { } plate) return false;
         var item = plate.GetChild(0);
         StationMotions.LocalJump(plate);
         SceneParts.SetSprite(item, counter.BunHotdog);
         ServingCounter.SeatOnPlate(item, 1f);
         StationMotions.PopIn(item, 1f);
         StartRoutine(JellyAffect(item));
+        return true;
     }
 
     public void YellowKatchapp() => AddSauce(2);

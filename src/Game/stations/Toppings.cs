@@ -46,7 +46,6 @@ public static class Toppings
             Decorate(station, counter, item, name, letter, 1.5f);
             return true;
         }
-        TapRefusal.NothingToDo();
         return false;
     }
 
