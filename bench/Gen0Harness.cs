@@ -1,6 +1,10 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Game;
+using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
+using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Bench;
 
