@@ -31,6 +31,28 @@ public sealed class WinUnlockTests : BurgerKitchenTest
         Assert.Equal(0, Runtime.Store.GetInt(prefix + "4"));
     }
 
+    /// <summary>
+    /// A win opens the level after the one won and no other: a level won again, a level played
+    /// beyond a locked one, or the last level open nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData("Burger", "burger_", "2", "2,3", "4")]          // won again after a retry
+    [InlineData("FishKitchen", "Fish_", "5", "2,5", "3,4")]     // played past locked levels: only 6 opens
+    [InlineData("DonutKitchen", "donut_", "20", "2,20", "3")]   // the last level: nothing after it
+    public void A_won_level_opens_only_the_level_after_it(string scene, string prefix, string won, string open, string staysLocked)
+    {
+        _scene = scene;
+        foreach (var n in open.Split(',')) Runtime.Store.SetInt(prefix + n, 1);
+        OpenKitchen(won);
+        Counter.CustomerCounter = 0; // a goal of no coins: the level ends complete
+        WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+
+        var next = int.Parse(won, System.Globalization.CultureInfo.InvariantCulture) + 1;
+        if (next <= 20) Assert.Equal(1, Runtime.Store.GetInt(prefix + next));
+        else Assert.False(Runtime.Store.HasKey(prefix + next));
+        foreach (var n in staysLocked.Split(',')) Assert.Equal(0, Runtime.Store.GetInt(prefix + n));
+    }
+
     [Fact]
     public void A_failed_level_opens_nothing_and_its_panel_waits_a_second_too()
     {

@@ -1,0 +1,202 @@
+using LittleDiner.Engine.Storage;
+
+namespace LittleDiner.Game.Core;
+
+/// <summary>How a grown-up answered the ad consent question.</summary>
+public enum ConsentAnswer
+{
+    /// <summary>Not answered yet: the splash asks.</summary>
+    None,
+    Given,
+    Declined,
+}
+
+/// <summary>
+/// What the child has earned and what the grown-ups chose, in the game's own terms, kept in the
+/// settings store under <see cref="StoredKeys"/>. This is the one place that knows what a stored
+/// value means (a flag reads 1, a volume never written is full, coins never go below zero); the
+/// rest of the game asks here and never reads or writes a key itself. A light view over the store:
+/// make one wherever it is needed.
+/// </summary>
+public readonly struct Progress
+{
+    private const int Yes = 1, No = 0;
+
+    private readonly SettingsStore _store;
+
+    public Progress(SettingsStore store) => _store = store;
+
+    // ---- coins ----
+
+    /// <summary>The coins the child holds; a damaged file's negative count reads as none.</summary>
+    public int Coins => Math.Max(0, _store.GetInt(StoredKeys.Coin));
+
+    /// <summary>Banks coins the child earned; the count stops at the largest number it can hold rather than wrapping.</summary>
+    public void Earn(int coins)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(coins);
+        _store.SetInt(StoredKeys.Coin, (int)Math.Min(int.MaxValue, (long)Coins + coins));
+    }
+
+    /// <summary>The coins held cover <paramref name="price"/> (a price below zero buys nothing).</summary>
+    public bool CanAfford(int price) => price >= 0 && Coins >= price;
+
+    /// <summary>Takes <paramref name="price"/> coins when the child holds them; otherwise changes nothing and says no.</summary>
+    public bool TrySpend(int price)
+    {
+        if (!CanAfford(price)) return false;
+        _store.SetInt(StoredKeys.Coin, Coins - price);
+        return true;
+    }
+
+    // ---- levels ----
+
+    /// <summary>Level <paramref name="level"/> of the kitchen can be chosen; level 1 always can, a level outside 1 to 20 never.</summary>
+    public bool IsLevelOpen(Kitchen kitchen, int level) =>
+        level == 1 || (level is > 1 and <= Kitchens.LastLevel && IsSet(StoredKeys.Level(kitchen, level)));
+
+    /// <summary>Opens level <paramref name="level"/> (2 to 20) of the kitchen for good; an open one stays as it is.</summary>
+    public void OpenLevel(Kitchen kitchen, int level)
+    {
+        if (level is < 2 or > Kitchens.LastLevel || IsLevelOpen(kitchen, level)) return;
+        _store.SetInt(StoredKeys.Level(kitchen, level), Yes);
+    }
+
+    /// <summary>A win of level <paramref name="level"/> opens the level after it, if there is one, and nothing else.</summary>
+    public void Won(Kitchen kitchen, int level)
+    {
+        if (level is >= 1 and < Kitchens.LastLevel) OpenLevel(kitchen, level + 1);
+    }
+
+    /// <summary>Button <paramref name="level"/> of the burger-only level list is usable.</summary>
+    public bool IsBurgerListLevelOpen(int level) => IsSet(StoredKeys.BurgerListLevel(level));
+
+    /// <summary>A level chosen on the burger-only list stays usable from then on.</summary>
+    public void OpenBurgerListLevel(int level)
+    {
+        if (level is >= 1 and <= Kitchens.LastLevel) _store.SetInt(StoredKeys.BurgerListLevel(level), Yes);
+    }
+
+    // ---- kitchens ----
+
+    /// <summary>The kitchen was bought with coins in the shop.</summary>
+    public bool IsKitchenBought(Kitchen kitchen) => kitchen.Price > 0 && IsSet(StoredKeys.KitchenBought(kitchen.Price));
+
+    /// <summary>The kitchen came free: the last level of the kitchen that frees it is open (burger 20 frees pizza, pizza 20 donut).</summary>
+    public bool IsKitchenFreed(Kitchen kitchen) =>
+        Kitchens.ForScene(kitchen.FreedBy) is { } previous && IsLevelOpen(previous, Kitchens.LastLevel);
+
+    /// <summary>The kitchen can be played: it costs nothing, was bought, or came free.</summary>
+    public bool IsKitchenOpen(Kitchen kitchen) => kitchen.Price == 0 || IsKitchenBought(kitchen) || IsKitchenFreed(kitchen);
+
+    /// <summary>Buys a kitchen that is still closed for its price; a kitchen open already, or too dear, costs nothing and says no.</summary>
+    public bool TryBuyKitchen(Kitchen kitchen)
+    {
+        if (IsKitchenOpen(kitchen) || !TrySpend(kitchen.Price)) return false;
+        _store.SetInt(StoredKeys.KitchenBought(kitchen.Price), Yes);
+        return true;
+    }
+
+    // ---- the kitchens' upgrades ----
+
+    /// <summary>Holder <paramref name="index"/> (from 0) of that kind can be used in the kitchen: one of the free ones, or bought.</summary>
+    public bool Owns(Kitchen kitchen, HolderKind kind, int index) =>
+        index < Kitchen.FreeHolders(kind) || IsSet(StoredKeys.Upgrade(kind, index + 1, kitchen));
+
+    /// <summary>The upgrade of that key was bought (a kitchen's lock object carries the key as its name).</summary>
+    public bool IsUpgradeBought(string upgradeKey) => IsSet(upgradeKey);
+
+    /// <summary>Buys the upgrade for its price when the coins cover it; otherwise changes nothing and says no.</summary>
+    public bool TryBuyUpgrade(string upgradeKey, int price)
+    {
+        if (IsUpgradeBought(upgradeKey) || !TrySpend(price)) return false;
+        _store.SetInt(upgradeKey, Yes);
+        return true;
+    }
+
+    // ---- the pizza kitchen's video offers ----
+
+    /// <summary>The place behind that offer was unlocked by a video (or is one of the free ones, once given).</summary>
+    public bool IsOfferUnlocked(string offer) => IsSet(offer);
+
+    /// <summary>A video watched to its end unlocks the offer's place for good.</summary>
+    public void UnlockOffer(string offer) => _store.SetInt(offer, Yes);
+
+    /// <summary>The places free from the first visit on.</summary>
+    public void GiveFreeOffers()
+    {
+        foreach (var offer in StoredKeys.PizzaOffers.Free) UnlockOffer(offer);
+    }
+
+    // ---- the pizza kitchen's working state, kept in the store since the first version ----
+
+    /// <summary>Topping <paramref name="topping"/> (0 cheese .. 5 chicken) is on the pizza being built.</summary>
+    public bool IsToppingOn(int topping) => IsSet(StoredKeys.PizzaTopping(topping));
+
+    public void SetTopping(int topping, bool on) => _store.SetInt(StoredKeys.PizzaTopping(topping), on ? Yes : No);
+
+    /// <summary>The pizza customer of that name had the whole order served (until a new order of theirs).</summary>
+    public bool IsPizzaCustomerServed(string customerName) => IsSet(StoredKeys.PizzaCustomerServed(customerName));
+
+    public void SetPizzaCustomerServed(string customerName, bool served) =>
+        _store.SetInt(StoredKeys.PizzaCustomerServed(customerName), served ? Yes : No);
+
+    // ---- steps done once ----
+
+    /// <summary>The yes/no key a scene names (a first-visit hint's step, "burger_2") reads yes.</summary>
+    public bool IsDone(string key) => key.Length > 0 && IsSet(key);
+
+    // ---- the grown-ups' settings (a reset of the progress keeps them) ----
+
+    /// <summary>The ad consent: 1 given, 2 declined, anything else not answered.</summary>
+    public ConsentAnswer Consent => _store.GetInt(StoredKeys.Consent) switch
+    {
+        1 => ConsentAnswer.Given,
+        2 => ConsentAnswer.Declined,
+        _ => ConsentAnswer.None,
+    };
+
+    public void GiveConsent() => _store.SetInt(StoredKeys.Consent, 1);
+    public void DeclineConsent() => _store.SetInt(StoredKeys.Consent, 2);
+
+    /// <summary>The remembered pace: 1 Classic, anything else Relaxed (where a new data folder starts).</summary>
+    public Pace Pace
+    {
+        get => _store.GetInt(StoredKeys.Pace) == 1 ? Pace.Classic : Pace.Relaxed;
+        set => _store.SetInt(StoredKeys.Pace, value == Pace.Classic ? 1 : 0);
+    }
+
+    public const int FullVolume = 100;
+
+    /// <summary>Music loudness in percent; never written, full; a damaged value is brought back into range.</summary>
+    public int MusicVolume
+    {
+        get => Volume(StoredKeys.MusicVolume);
+        set => _store.SetInt(StoredKeys.MusicVolume, Math.Clamp(value, 0, FullVolume));
+    }
+
+    /// <summary>Sound-effects loudness in percent, as <see cref="MusicVolume"/>.</summary>
+    public int EffectsVolume
+    {
+        get => Volume(StoredKeys.EffectsVolume);
+        set => _store.SetInt(StoredKeys.EffectsVolume, Math.Clamp(value, 0, FullVolume));
+    }
+
+    /// <summary>The sound is switched off (the M key), remembered between runs.</summary>
+    public bool Muted
+    {
+        get => IsSet(StoredKeys.Mute);
+        set => _store.SetInt(StoredKeys.Mute, value ? Yes : No);
+    }
+
+    /// <summary>Forgets everything the child earned; the grown-ups' settings (consent, pace, sound) stay.</summary>
+    public void EraseProgress()
+    {
+        foreach (var key in _store.Values.Keys.ToArray())
+            if (!StoredKeys.Settings.Contains(key)) _store.DeleteKey(key);
+    }
+
+    private int Volume(string key) => _store.HasKey(key) ? Math.Clamp(_store.GetInt(key), 0, FullVolume) : FullVolume;
+
+    private bool IsSet(string key) => _store.GetInt(key) == Yes;
+}
