@@ -162,7 +162,7 @@ public static class Launcher
             Seconds = options.Seconds,
             Screenshot = options.Screenshot,
             FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
-            MuteKey = LittleDiner.Game.Core.StoredKeys.Mute,
+            MuteMemory = new StoredMute(host.Runtime.Store),
             ArtCheck = artCheck,
         };
         var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null), settings, log);

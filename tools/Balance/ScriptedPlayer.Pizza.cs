@@ -30,7 +30,7 @@ public sealed partial class ScriptedPlayer
     };
 
     private IEnumerable<string> PizzaStrays(string meant) => PizzaStrayTargets
-        .Where(n => n != meant && (!PizzaLockedAtFirst.TryGetValue(n, out var key) || Key(key) == 1));
+        .Where(n => n != meant && (!PizzaLockedAtFirst.TryGetValue(n, out var offer) || Unlocked(offer)));
 
     private PizzaKitchenManager? PizzaKitchen => Runtime.FindObjectOfType<PizzaKitchenManager>();
     private PizzaCharacterManager PizzaCustomers => Runtime.FindObjectOfType<PizzaCharacterManager>()!;
@@ -44,7 +44,7 @@ public sealed partial class ScriptedPlayer
 
     private GameObject O(string name) => Runtime.Find(name)!;
     private static bool Holds(GameObject o) => o.LocalScale.X >= 0.1f;
-    private int Key(string key) => Runtime.Store.GetInt(key);
+    private bool Unlocked(string offer) => new Progress(Runtime.Store).IsOfferUnlocked(offer);
     private bool PizzaSettled(string name) => !_pizzaTappedAt.TryGetValue(name, out var t) || Runtime.Clock.GameTime - t > 1.3;
     private bool ButtonOn(string name) => O(name).GetComponent<SpriteButton>() is { Enabled: true };
     private static int[] Layers(GameObject pizza) => Enumerable.Range(0, PizzaKitchenManager.Toppings).Where(k => pizza.GetChild(k).LocalScale.X > 0).ToArray();
@@ -66,7 +66,7 @@ public sealed partial class ScriptedPlayer
         + $"/{(Name(OrderItem(w.Customer, 1)) == "fries" ? "f" : "-")}{(Name(OrderItem(w.Customer, 2)) == "fill-glass" ? "d" : "-")}@{w.Patience:0.00}");
 
     /// <summary>Plates that take pizzas from the ovens (plate 1 always, 2 and 3 with their oven).</summary>
-    private bool OvenOpen(int n) => n == 1 || Key(n == 2 ? StoredKeys.PizzaOffers.Oven2 : StoredKeys.PizzaOffers.Oven3) == 1;
+    private bool OvenOpen(int n) => n == 1 || Unlocked(n == 2 ? StoredKeys.PizzaOffers.Oven2 : StoredKeys.PizzaOffers.Oven3);
 
     // A plate takes pizzas once its oven is open and its own video badge is gone (its button on).
     private bool PlateTakes(int n) => OvenOpen(n) && O("plate" + n).GetComponent<SpriteButton>() is { Enabled: true };
@@ -115,7 +115,7 @@ public sealed partial class ScriptedPlayer
         // 3. Fries when more are wanted than are ready: the fryer works on while the pizzas are made.
         var ready = Enumerable.Range(1, 3).Count(n => Holds(O("chips" + n)));
         var fryerFree = !Holds(O("chips1"))
-            || (Key(StoredKeys.PizzaOffers.Chips2) == 1 && !Holds(O("chips2"))) || (Key(StoredKeys.PizzaOffers.Chips3) == 1 && !Holds(O("chips3")));
+            || (Unlocked(StoredKeys.PizzaOffers.Chips2) && !Holds(O("chips2"))) || (Unlocked(StoredKeys.PizzaOffers.Chips3) && !Holds(O("chips3")));
         if (friesWanted > ready && O("chipsbtn").GetComponent<BoxCollider>()!.Enabled && fryerFree) { PressPizza("chipsbtn"); return true; }
 
         // What the ovens and plates already hold for the orders.

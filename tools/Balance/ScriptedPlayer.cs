@@ -244,9 +244,10 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         var bought = new List<string>();
         while (true)
         {
-            var coins = Runtime.Store.GetInt(StoredKeys.Coin);
+            var progress = new Progress(Runtime.Store);
+            var coins = progress.Coins;
             var next = Runtime.Find("Lock")!.Children
-                .Where(l => l.LocalScale.X > 0 && Runtime.Store.GetInt(l.Name) != 1)
+                .Where(l => l.LocalScale.X > 0 && !progress.IsUpgradeBought(l.Name))
                 .Select(l => (Lock: l, Price: int.Parse(l.GetChild(0).Name, System.Globalization.CultureInfo.InvariantCulture)))
                 .Where(l => l.Price <= coins)
                 .OrderBy(l => l.Price).FirstOrDefault();
@@ -254,7 +255,7 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
             Press(next.Lock.Name, mayStray: false);
             host.Tap(next.Lock.GetChild(0).FindChild("Card/BuyBtn")!);
             host.Frames(ThinkFrames());
-            if (Runtime.Store.GetInt(next.Lock.Name) != 1) throw new InvalidOperationException("the buy button did not buy " + next.Lock.Name);
+            if (!progress.IsUpgradeBought(next.Lock.Name)) throw new InvalidOperationException("the buy button did not buy " + next.Lock.Name);
             bought.Add(next.Lock.Name);
         }
     }

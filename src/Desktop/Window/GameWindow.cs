@@ -25,7 +25,7 @@ public sealed class GameWindow
     private readonly WindowSettings _settings;
     private readonly Log _log;
 
-    private int Remembered() => _settings.MuteKey == "" ? 0 : _runtime.Store.GetInt(_settings.MuteKey);
+    private bool Remembered() => _settings.MuteMemory?.Muted ?? false;
 
     public GameWindow(Runtime runtime, SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, WindowSettings settings, Log log)
     {
@@ -80,7 +80,7 @@ public sealed class GameWindow
         using var particles = new ParticleDrawer(textures);
         var renderer = new SceneRenderer(textures, text, particles);
         var cliMute = _settings.Mute;
-        using var audio = new BackgroundSound(_runtime.Sounds, _log, muted: cliMute || Remembered() == 1);
+        using var audio = new BackgroundSound(_runtime.Sounds, _log, muted: cliMute || Remembered());
         // Made once: a method group handed to Drain on every step would be a new delegate each time.
         Action<Engine.Audio.AudioCommand> play = audio.Handle;
         var input = new WindowInput();
@@ -110,12 +110,12 @@ public sealed class GameWindow
                     if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
                     if (key == KeyboardKey.M)
                     {
-                        var muted = cliMute || Remembered() == 1;
+                        var muted = cliMute || Remembered();
                         cliMute = false;
-                        if (_settings.MuteKey != "") _runtime.Store.SetInt(_settings.MuteKey, muted ? 0 : 1);
+                        if (_settings.MuteMemory is { } memory) memory.Muted = !muted;
                     }
                 }
-                var wantMute = cliMute || Remembered() == 1;
+                var wantMute = cliMute || Remembered();
                 if (wantMute != audio.Muted) audio.Muted = wantMute;
 
                 _runtime.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();

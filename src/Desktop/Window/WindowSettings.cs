@@ -1,5 +1,11 @@
 namespace LittleDiner.Desktop.Window;
 
+/// <summary>Where the sound's switch (the M key) is remembered: the game's saved settings.</summary>
+public interface IMuteMemory
+{
+    bool Muted { get; set; }
+}
+
 /// <summary>How the window starts and when it stops.</summary>
 public sealed record WindowSettings
 {
@@ -11,8 +17,8 @@ public sealed record WindowSettings
     /// <summary>Save the last frame here (PNG) when stopping.</summary>
     public string? Screenshot { get; init; }
     public string FontPath { get; init; } = "";
-    /// <summary>The stored key that remembers the M key's choice; empty: the choice lasts one run.</summary>
-    public string MuteKey { get; init; } = "";
+    /// <summary>Remembers the M key's choice between runs; null: the choice lasts one run.</summary>
+    public IMuteMemory? MuteMemory { get; init; }
     /// <summary>The sprite painted as the window's icon.</summary>
     public string IconSprite { get; init; } = "icon_burger";
     /// <summary>The art check running beside the window; a broken picture it finds ends the run (as an ArtException).</summary>

@@ -55,24 +55,11 @@ public sealed record Kitchen(
     /// <summary>The first holders of each kind need no upgrade: two plates, two grills, one tray, one drink machine.</summary>
     public static int FreeHolders(HolderKind kind) => kind is HolderKind.Plate or HolderKind.Grill ? 2 : 1;
 
-    /// <summary>Holder <paramref name="index"/> (from 0) of that kind can be used: one of the free ones, or bought.</summary>
-    public bool Owns(HolderKind kind, int index, Engine.Storage.SettingsStore store) =>
-        index < FreeHolders(kind) || store.GetInt(StoredKeys.Upgrade(kind, index + 1, this)) == 1;
-
     /// <summary>Coins that buy this kitchen on the purchase screen; 0 for a kitchen that is always open.</summary>
     public int Price { get; init; }
 
     /// <summary>The scene of the kitchen whose last level, once unlocked, opens this one without coins (null: coins only).</summary>
     public string? FreedBy { get; init; }
-
-    /// <summary>
-    /// The kitchen can be played: it costs nothing, was bought, or the last level of the kitchen
-    /// that frees it is unlocked. The purchase screen shows exactly these kitchens usable when it starts.
-    /// </summary>
-    public bool IsOpen(Engine.Storage.SettingsStore store) =>
-        Price == 0
-        || store.GetInt(StoredKeys.KitchenBought(Price)) == 1
-        || (Kitchens.ForScene(FreedBy) is { } previous && store.GetInt(StoredKeys.Level(previous, Kitchens.LastLevel)) == 1);
 
     /// <summary>The scale a bought plate shows at ("Plate3" to "Plate6"); <paramref name="number"/> counts from 1.</summary>
     public Vector3 PlateScale(int number) =>

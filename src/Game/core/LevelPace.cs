@@ -121,13 +121,13 @@ public static class LevelPace
 
     public static Pace Current(SettingsStore store) => ThisRun ?? Remembered(store);
 
-    public static Pace Remembered(SettingsStore store) => store.GetInt(StoredKeys.Pace) == 1 ? Pace.Classic : Pace.Relaxed;
+    public static Pace Remembered(SettingsStore store) => new Progress(store).Pace;
 
     /// <summary>The grown-ups' corner: remembers the choice and drops a one-run override.</summary>
     public static void Choose(SettingsStore store, Pace pace)
     {
         ThisRun = null;
-        store.SetInt(StoredKeys.Pace, pace == Pace.Classic ? 1 : 0);
+        new Progress(store).Pace = pace;
     }
 
     /// <summary>"relaxed" or "classic" (any case), as the command line spells it.</summary>

@@ -91,7 +91,7 @@ public sealed class BurgerLockManager : Component
         foreach (var lockObject in Locks())
             if (lockObject.Name != touched && lockObject.ChildCount > 0) lockObject.GetChild(0).LocalScale = Vector3.Zero;
         if (LockNamed(touched) is not { } chosen || Price(chosen) is not { } price) return;
-        if (Store.GetInt(StoredKeys.Coin) >= price)
+        if (new Progress(Store).CanAfford(price))
             chosen.GetChild(0).LocalScale = NarrowPopups.Contains(touched) ? NarrowPopup : WidePopup;
         else
             Refuse(chosen);
@@ -105,14 +105,11 @@ public sealed class BurgerLockManager : Component
     public bool BuyItems()
     {
         if (OpenLock() is not { } chosen || Price(chosen) is not { } price) return true;
-        var coins = Store.GetInt(StoredKeys.Coin);
-        if (coins < price) return false;
-        coins -= price;
-        Store.SetInt(StoredKeys.Coin, coins);
-        Store.SetInt(chosen.Name, 1);
+        var progress = new Progress(Store);
+        if (!progress.TryBuyUpgrade(chosen.Name, price)) return false;
         chosen.GetChild(0).LocalScale = Vector3.Zero;
         chosen.LocalScale = Vector3.Zero;
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = progress.Coins.ToString(CultureInfo.InvariantCulture);
         RefreshKitchen();
         StartBoughtDrinkMachine(chosen.Name);
         return true;
@@ -134,7 +131,7 @@ public sealed class BurgerLockManager : Component
         for (var n = 3; n <= 6; n++)
         {
             var key = StoredKeys.Upgrade(HolderKind.Plate, n, kitchen);
-            if (Store.GetInt(key) != 1) continue;
+            if (!new Progress(Store).IsUpgradeBought(key)) continue;
             if (LockNamed(key) is { } lockObject) lockObject.LocalScale = Vector3.Zero;
             if (Find("Plate" + n.ToString(CultureInfo.InvariantCulture)) is { } plate) plate.LocalScale = kitchen.PlateScale(n);
         }
@@ -161,7 +158,7 @@ public sealed class BurgerLockManager : Component
     private void HideBoughtLocks()
     {
         foreach (var lockObject in Locks())
-            if (Store.GetInt(lockObject.Name) == 1) lockObject.LocalScale = Vector3.Zero;
+            if (new Progress(Store).IsUpgradeBought(lockObject.Name)) lockObject.LocalScale = Vector3.Zero;
     }
 
     // ---- locks and prices ----
@@ -173,7 +170,7 @@ public sealed class BurgerLockManager : Component
     {
         foreach (var lockObject in Locks())
             if (lockObject.ChildCount > 0 && lockObject.GetChild(0).LocalScale.X > 0 && lockObject.LocalScale.X > 0
-                && Store.GetInt(lockObject.Name) != 1)
+                && !new Progress(Store).IsUpgradeBought(lockObject.Name))
                 return lockObject;
         return null;
     }

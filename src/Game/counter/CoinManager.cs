@@ -70,9 +70,10 @@ public sealed class CoinManager : Component
         else flight.AppendInterval(0.6f).Append(coin.ScaleTo(Vector3.Zero, 0f));
 
         var value = counter.TakeCounterCoin(place);
-        Store.SetInt(StoredKeys.Coin, Store.GetInt(StoredKeys.Coin) + value);
+        var progress = new Progress(Store);
+        progress.Earn(value);
         PlayState.Instance.TargetMoney += value;
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = progress.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Helper.In(Runtime)?.StopParticle(effect, 0.6f);
     }
 

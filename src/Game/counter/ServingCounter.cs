@@ -166,7 +166,7 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
 
     /// <summary>Holder <paramref name="index"/> (from 0) of that kind is there to use in this kitchen: free, or bought.</summary>
     public bool Owns(HolderKind kind, int index) =>
-        Kitchen?.Owns(kind, index, Store) ?? index < Kitchen.FreeHolders(kind);
+        Kitchen is { } kitchen ? new Progress(Store).Owns(kitchen, kind, index) : index < Kitchen.FreeHolders(kind);
 
     /// <summary>The first free grill (nothing on it, nothing on its way) that the kitchen owns, or null.</summary>
     public GameObject? FreeGrill()

@@ -104,7 +104,7 @@ public sealed class PizzaCharacterManager : Component
         StartRoutine(SetOrderLayer(c, "-", 0f));
         StartRoutine(SetOrderLayer(c, "+", walk));
         bar.LocalScale = new Vector3(bar.LocalScale.X, 0.99f, bar.LocalScale.Z);
-        Store.SetInt(StoredKeys.PizzaCustomerServed(c.Name), 0);
+        new Progress(Store).SetPizzaCustomerServed(c.Name, false);
         RandomOrder(c);
         characterIndex += 1;
     }
@@ -307,7 +307,7 @@ public sealed class PizzaCharacterManager : Component
             for (var k = 0; k < 3; k++)
                 if (SceneParts.SpriteName(OrderItem(c, k)) != OrderCompleteName) done = false;
             if (!done) continue;
-            Store.SetInt(StoredKeys.PizzaCustomerServed(c.Name), 1);
+            new Progress(Store).SetPizzaCustomerServed(c.Name, true);
             StartRoutine(OrderCheckComplete(c));
             return;
         }
@@ -330,7 +330,7 @@ public sealed class PizzaCharacterManager : Component
             return this;
         }
 
-        protected bool StoredAs(int served) => Customers.Store.GetInt(StoredKeys.PizzaCustomerServed(Customer.Name)) == served;
+        protected bool Served => new Progress(Customers.Store).IsPizzaCustomerServed(Customer.Name);
 
         protected sealed override void Clear() => (Customers, Customer) = (null!, null!);
     }
@@ -343,14 +343,14 @@ public sealed class PizzaCharacterManager : Component
             switch (step)
             {
                 case 0:
-                    if (!StoredAs(1)) return null;
+                    if (!Served) return null;
                     SceneParts.PlaySound(Customers.Runtime, Voices[Customers.Random.Range(1, 8) - 1]);
                     Customers.Play("p");
                     Step = 1;
                     return Wait.ForSeconds(1f);
                 case 1:
                     if (Customers.Kitchen is { } kitchen) kitchen.heartcounter += 1;
-                    Customers.Store.SetInt(StoredKeys.Coin, Customers.Store.GetInt(StoredKeys.Coin) + Payment);
+                    new Progress(Customers.Store).Earn(Payment);
                     Customers.Leave(Customer);
                     Step = 2;
                     return Wait.ForSeconds(1f);
@@ -374,7 +374,7 @@ public sealed class PizzaCharacterManager : Component
         {
             if (step == 0)
             {
-                if (!StoredAs(0)) return null;
+                if (Served) return null;
                 Step = 1;
                 return Wait.ForSeconds(1f);
             }

@@ -184,7 +184,7 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
 
     private void ShowCoins()
     {
-        var coins = Store.GetInt(StoredKeys.Coin);
+        var coins = new Progress(Store).Coins;
         if (_coinText == null || coins != _coinsShown) (_coinsShown, _coinText) = (coins, coins.ToString(CultureInfo.InvariantCulture));
         SetLabel("coinText", _coinText);
     }
@@ -210,7 +210,8 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
         if (raw == null || raw.ActiveSelf) { TapRefusal.NothingToDo(); return; }
         raw.SetActive(true);
         for (var k = 0; k < Toppings && k < raw.ChildCount; k++) raw.GetChild(k).LocalScale = Vector3.Zero;
-        for (var k = 0; k <= Toppings; k++) Store.SetInt(StoredKeys.PizzaTopping(k), 0);
+        var progress = new Progress(Store);
+        for (var k = 0; k <= Toppings; k++) progress.SetTopping(k, false);
     }
 
     public void CheesBtn() => AddTopping(0, sound: false);
@@ -224,7 +225,7 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     {
         if (raw == null || !raw.ActiveSelf || raw.ChildCount <= k) { TapRefusal.NothingToDo(); return; }
         raw.GetChild(k).ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutBack);
-        Store.SetInt(StoredKeys.PizzaTopping(k), 1);
+        new Progress(Store).SetTopping(k, true);
         if (sound) SceneParts.PlaySound(Runtime, "s_btn");
     }
 
@@ -246,8 +247,9 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
         var ovens = Find("Owen");
         if (bincounter != 0 || ovens == null || ovens.ChildCount == 0 || raw == null) return;
         var i = 0;
-        if (ovens.ChildCount > 1 && IsEmpty(ovens.GetChild(1)) && Store.GetInt(StoredKeys.PizzaOffers.Oven2) == 1) i = 1;
-        else if (ovens.ChildCount > 2 && IsEmpty(ovens.GetChild(2)) && Store.GetInt(StoredKeys.PizzaOffers.Oven3) == 1) i = 2;
+        var progress = new Progress(Store);
+        if (ovens.ChildCount > 1 && IsEmpty(ovens.GetChild(1)) && progress.IsOfferUnlocked(StoredKeys.PizzaOffers.Oven2)) i = 1;
+        else if (ovens.ChildCount > 2 && IsEmpty(ovens.GetChild(2)) && progress.IsOfferUnlocked(StoredKeys.PizzaOffers.Oven3)) i = 2;
 
         var pizza = ovens.GetChild(i);
         // The emptying still to come of the pizza that left this oven just now must not hide this one.
@@ -269,8 +271,9 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     /// <summary>Shows on the oven pizza exactly the toppings whose keys say they went on.</summary>
     public void OwenPizzaCompare(GameObject pizza)
     {
+        var progress = new Progress(Store);
         for (var j = 0; j < pizza.ChildCount; j++)
-            if (Store.GetInt(StoredKeys.PizzaTopping(j)) == 1) pizza.GetChild(j).LocalScale = Vector3.One;
+            if (progress.IsToppingOn(j)) pizza.GetChild(j).LocalScale = Vector3.One;
     }
 
     /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
@@ -371,7 +374,7 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     /// <summary>The plate is empty, its oven unlocked, and its button on: the child can serve from it.</summary>
     private bool TakesPizza(GameObject plates, int p) =>
         IsEmpty(PlatePizza(plates, p))
-        && (PlateOvenKeys[p] is not { } key || Store.GetInt(key) == 1)
+        && (PlateOvenKeys[p] is not { } key || new Progress(Store).IsOfferUnlocked(key))
         && plates.GetChild(p).GetComponent<SpriteButton>() is { IsActiveAndEnabled: true };
 
     // ---- the fryer ----
@@ -428,8 +431,9 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
             if (IsEmpty(places.GetChild(i))) { firstEmpty = i; break; }
         if (firstEmpty < 0) { TapRefusal.NothingToDo(); return null; }
 
-        if (places.ChildCount > 1 && Store.GetInt(StoredKeys.PizzaOffers.Chips2) == 1 && IsEmpty(places.GetChild(1))) return places.GetChild(1);
-        if (places.ChildCount > 2 && Store.GetInt(StoredKeys.PizzaOffers.Chips3) == 1 && IsEmpty(places.GetChild(2))) return places.GetChild(2);
+        var progress = new Progress(Store);
+        if (places.ChildCount > 1 && progress.IsOfferUnlocked(StoredKeys.PizzaOffers.Chips2) && IsEmpty(places.GetChild(1))) return places.GetChild(1);
+        if (places.ChildCount > 2 && progress.IsOfferUnlocked(StoredKeys.PizzaOffers.Chips3) && IsEmpty(places.GetChild(2))) return places.GetChild(2);
         if (firstEmpty == 0) return places.GetChild(0);
         Find("chips_bar")?.ScaleY(0f, 0f);
         TapRefusal.NothingToDo();
@@ -477,7 +481,7 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
             {
                 _glass = kitchen.Find(GlassNames[_k]);
                 if (_glass == null || SceneParts.SpriteName(_glass) != EmptyGlassName) return null;
-                if (_key != null && kitchen.Store.GetInt(_key) != 1) return null;
+                if (_key != null && !new Progress(kitchen.Store).IsOfferUnlocked(_key)) return null;
                 kitchen.Play(PourNames[_k]);
                 SceneParts.PlaySound(kitchen.Runtime, "s_m");
                 SceneParts.PlaySound(kitchen.Runtime, "s_d");

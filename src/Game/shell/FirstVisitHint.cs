@@ -1,4 +1,5 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Shell;
 
@@ -13,6 +14,6 @@ public sealed class FirstVisitHint : Component
 
     protected override void Awake()
     {
-        if (DoneKey.Length > 0 && Store.GetInt(DoneKey) == 1) GameObject.SetActive(false);
+        if (new Progress(Store).IsDone(DoneKey)) GameObject.SetActive(false);
     }
 }

@@ -79,7 +79,7 @@ public sealed class GrownUpsCorner : Component
     public void ConsentYes()
     {
         Click();
-        Store.SetInt(StoredKeys.Consent, 1);
+        new Progress(Store).GiveConsent();
         Mediation.Instance?.GrantConsent();
         Refresh();
     }
@@ -87,7 +87,7 @@ public sealed class GrownUpsCorner : Component
     public void ConsentNo()
     {
         Click();
-        Store.SetInt(StoredKeys.Consent, Splash.Declined);
+        new Progress(Store).DeclineConsent();
         Mediation.Instance?.RevokeConsent();
         Refresh();
     }
@@ -141,7 +141,7 @@ public sealed class GrownUpsCorner : Component
             return;
         }
         if (_resetStep != 2) return;
-        EraseProgress(Store);
+        new Progress(Store).EraseProgress();
         _resetStep = 0;
         _confirm.SetActive(false);
         SetText("ResetDone", "All progress was reset.");
@@ -152,13 +152,6 @@ public sealed class GrownUpsCorner : Component
         Click();
         _resetStep = 0;
         _confirm.SetActive(false);
-    }
-
-    /// <summary>Forgets every key but the grown-ups' settings (consent, pace, sound).</summary>
-    public static void EraseProgress(Engine.Storage.SettingsStore store)
-    {
-        foreach (var key in store.Values.Keys.ToArray())
-            if (!StoredKeys.Settings.Contains(key)) store.DeleteKey(key);
     }
 
     private void PlaceAnswers(Vector2 reset, Vector2 keep)
@@ -230,9 +223,9 @@ public sealed class GrownUpsCorner : Component
             : "The original pace: quicker customers, the whole menu from level 1.");
         ShowVolume("Music", SoundLevels.Music(Store));
         ShowVolume("Effects", SoundLevels.Effects(Store));
-        var consent = Store.GetInt(StoredKeys.Consent);
-        Mark("ConsentYes", consent == 1);
-        Mark("ConsentNo", consent != 1);
+        var given = new Progress(Store).Consent == ConsentAnswer.Given;
+        Mark("ConsentYes", given);
+        Mark("ConsentNo", !given);
     }
 
     private void ShowVolume(string row, int percent)

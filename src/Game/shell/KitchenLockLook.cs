@@ -21,7 +21,7 @@ public sealed class KitchenLockLook : Component
     protected override void Start()
     {
         var kitchen = Kitchens.ForButton(GameObject.Name);
-        var locked = kitchen != null && !kitchen.IsOpen(Store);
+        var locked = kitchen != null && !new Progress(Store).IsKitchenOpen(kitchen);
         if (GetComponent<SpriteRenderer>() is { } card) card.Color = locked ? LockedTint : Color4.White;
         GameObject.FindChild(LockChild)?.SetActive(locked);
         GameObject.FindChild(PriceChild)?.SetActive(locked);

@@ -33,11 +33,12 @@ public sealed class ManageKitchen : Component
     {
         ShowCoins();
         // Freed by the previous kitchen's last level first, then bought; a kitchen may be both.
+        var progress = new Progress(Store);
         foreach (var kitchen in OnSale)
-            if (Kitchens.ForScene(kitchen.FreedBy) is { } previous && Store.GetInt(StoredKeys.Level(previous, Kitchens.LastLevel)) == 1)
+            if (progress.IsKitchenFreed(kitchen))
                 ShowUnlocked(kitchen);
         foreach (var kitchen in OnSale)
-            if (Store.GetInt(PriceTag(kitchen)) == 1)
+            if (progress.IsKitchenBought(kitchen))
                 ShowUnlocked(kitchen);
     }
 
@@ -50,7 +51,7 @@ public sealed class ManageKitchen : Component
     /// <summary>A usable picture's play arrow (its number is the kitchen's price): back to the kitchen choice with that kitchen's levels open.</summary>
     public bool OpenKitchen(int price)
     {
-        if (Kitchens.ForPrice(price) is not { } kitchen || !kitchen.IsOpen(Store)) return false;
+        if (Kitchens.ForPrice(price) is not { } kitchen || !new Progress(Store).IsKitchenOpen(kitchen)) return false;
         PlayButtonSound();
         PlayState.Instance.KitchenToOpen = kitchen;
         Runtime.LoadSceneAsync(SelectionScene);
@@ -68,13 +69,11 @@ public sealed class ManageKitchen : Component
     private bool Buy(int price)
     {
         if (Kitchens.ForPrice(price) is not { } kitchen) return true;
-        var coins = Store.GetInt(StoredKeys.Coin);
-        if (coins < price) return false;
+        var progress = new Progress(Store);
+        if (!progress.CanAfford(price)) return false;
         // A kitchen that is open already is not sold again: those coins would buy nothing.
-        if (kitchen.IsOpen(Store)) return true;
-        Store.SetInt(StoredKeys.Coin, coins - price);
+        if (!progress.TryBuyKitchen(kitchen)) return true;
         ShowCoins();
-        Store.SetInt(PriceTag(kitchen), 1);
         ShowUnlocked(kitchen);
         Celebrate(kitchen);
         return true;
@@ -91,13 +90,10 @@ public sealed class ManageKitchen : Component
         SceneParts.PlaySound(Runtime, BoughtSound);
     }
 
-    /// <summary>The price tag's name is also the key under which the purchase is kept.</summary>
-    private static string PriceTag(Kitchen kitchen) => StoredKeys.KitchenBought(kitchen.Price);
-
     private void ShowCoins()
     {
         if (Find(CoinLabel)?.GetComponent<UIText>() is { } label)
-            label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+            label.Text = new Progress(Store).Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Full colour, the play arrow bobbing, the price tag and the padlock gone.</summary>
@@ -111,6 +107,9 @@ public sealed class ManageKitchen : Component
         if (Find(PriceTag(kitchen)) is { } tag) tag.LocalScale = Vector3.Zero;
         picture.FindChild(KitchenLockLook.LockChild)?.SetActive(false);
     }
+
+    /// <summary>A kitchen's price tag carries the key its purchase is kept under as its name.</summary>
+    private static string PriceTag(Kitchen kitchen) => StoredKeys.KitchenBought(kitchen.Price);
 
     private void PlayButtonSound() => Find(SelectionManager.ButtonSound)?.GetComponent<AudioSource>()?.Play();
 }

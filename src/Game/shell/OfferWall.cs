@@ -34,7 +34,7 @@ public sealed class OfferWall : Component
 
     protected override void Awake()
     {
-        foreach (var key in StoredKeys.PizzaOffers.Free) Store.SetInt(key, 1);
+        new Progress(Store).GiveFreeOffers();
         CheckLocks();
         Ads()?.RequestRewarded();
     }
@@ -61,9 +61,10 @@ public sealed class OfferWall : Component
     /// <summary>Every unlocked place: its button works and its offer goes away.</summary>
     public void CheckLocks()
     {
+        var progress = new Progress(Store);
         foreach (var (offer, button) in Offers)
         {
-            if (Store.GetInt(offer) != 1) continue;
+            if (!progress.IsOfferUnlocked(offer)) continue;
             if (button != null && Find(button)?.GetComponent<SpriteButton>() is { } b) b.Enabled = true;
             if (Find(offer) is { } o) o.Position = Away;
         }
@@ -75,7 +76,7 @@ public sealed class OfferWall : Component
     /// <summary>The reward unlocks the offer touched last.</summary>
     public void RewardedVideoCompleted()
     {
-        Store.SetInt(GetName.ObjName, 1);
+        new Progress(Store).UnlockOffer(GetName.ObjName);
         CheckLocks();
         Ads()?.RequestRewarded();
     }

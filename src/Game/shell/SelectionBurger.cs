@@ -22,11 +22,9 @@ public sealed class SelectionBurger : Component
 
     protected override void Start()
     {
-        for (var n = 1; n <= 20; n++)
-        {
-            var key = StoredKeys.BurgerListLevel(n);
-            if (Store.GetInt(key) == 1 && Find(key)?.GetComponent<UIButton>() is { } button) button.Interactable = true;
-        }
+        var progress = new Progress(Store);
+        for (var n = 1; n <= Kitchens.LastLevel; n++)
+            if (progress.IsBurgerListLevelOpen(n) && Find(StoredKeys.BurgerListLevel(n))?.GetComponent<UIButton>() is { } button) button.Interactable = true;
     }
 
     /// <summary>A level button: the clicked button's name is the level number.</summary>
@@ -35,7 +33,8 @@ public sealed class SelectionBurger : Component
         if (Runtime.Ui.SelectedObject is not { } clicked) return;
         PlayState.Instance.name = clicked.Name;
         PlayButtonSound();
-        Store.SetInt(clicked.Name, 1);
+        if (int.TryParse(clicked.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level))
+            new Progress(Store).OpenBurgerListLevel(level);
         Runtime.LoadSceneAsync(KitchenScene);
     }
 

@@ -64,7 +64,7 @@ public sealed class SelectionManager : Component
     {
         var touched = Kitchens.ForButton(GetName.ObjName);
         // A kitchen not yet bought (nor freed by the last level before it) leads to the kitchen shop.
-        if (touched != null && !touched.IsOpen(Store))
+        if (touched != null && !new Progress(Store).IsKitchenOpen(touched))
         {
             PlayButtonSound();
             Runtime.LoadSceneAsync(ShopScene);
@@ -88,11 +88,9 @@ public sealed class SelectionManager : Component
                 if (grid.GetChild(k).GetComponent<UIImage>() is { } image) image.Sprite = Levels[k];
         }
         // Each level button carries its level's key as its name.
-        for (var n = 1; n <= 20; n++)
-        {
-            var key = StoredKeys.Level(kitchen, n);
-            if (Store.GetInt(key) == 1 && Find(key)?.GetComponent<UIButton>() is { } button) button.Interactable = true;
-        }
+        var progress = new Progress(Store);
+        for (var n = 1; n <= Kitchens.LastLevel; n++)
+            if (progress.IsLevelOpen(kitchen, n) && Find(StoredKeys.Level(kitchen, n))?.GetComponent<UIButton>() is { } button) button.Interactable = true;
     }
 
     public void SelectionLevelOpen()

@@ -4,13 +4,13 @@ using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Shell;
 
-/// <summary>The grown-ups' music and effects volumes: remembered in percent, applied to the game's sound.</summary>
+/// <summary>The grown-ups' music and effects volumes (remembered in percent by <see cref="Progress"/>), applied to the game's sound.</summary>
 public static class SoundLevels
 {
-    public const int Full = 100, Step = 20;
+    public const int Full = Progress.FullVolume, Step = 20;
 
-    public static int Music(SettingsStore store) => Read(store, StoredKeys.MusicVolume);
-    public static int Effects(SettingsStore store) => Read(store, StoredKeys.EffectsVolume);
+    public static int Music(SettingsStore store) => new Progress(store).MusicVolume;
+    public static int Effects(SettingsStore store) => new Progress(store).EffectsVolume;
 
     /// <summary>Hands the remembered volumes to the runtime's sound (at start-up and after each change).</summary>
     public static void Apply(Runtime runtime)
@@ -19,15 +19,15 @@ public static class SoundLevels
         runtime.Audio.EffectsVolume = Effects(runtime.Store) / (float)Full;
     }
 
-    public static void SetMusic(Runtime runtime, int percent) => Set(runtime, StoredKeys.MusicVolume, percent);
-    public static void SetEffects(Runtime runtime, int percent) => Set(runtime, StoredKeys.EffectsVolume, percent);
-
-    private static void Set(Runtime runtime, string key, int percent)
+    public static void SetMusic(Runtime runtime, int percent)
     {
-        runtime.Store.SetInt(key, Math.Clamp(percent, 0, Full));
+        new Progress(runtime.Store).MusicVolume = percent;
         Apply(runtime);
     }
 
-    // Never written: full. A damaged value is brought back into range.
-    private static int Read(SettingsStore store, string key) => store.HasKey(key) ? Math.Clamp(store.GetInt(key), 0, Full) : Full;
+    public static void SetEffects(Runtime runtime, int percent)
+    {
+        new Progress(runtime.Store).EffectsVolume = percent;
+        Apply(runtime);
+    }
 }

@@ -15,16 +15,13 @@ namespace LittleDiner.Game.Shell;
 public sealed class Splash : Component
 {
     public const string NextScene = "MainMenu";
-    /// <summary>Stored under "consent" when the terms were declined.</summary>
-    public const int Declined = 2;
-
     /// <summary>The consent panel (yes, no and privacy-policy buttons).</summary>
     public GameObject? Consent;
     /// <summary>The privacy policy page.</summary>
     public string PolicyLink = "";
 
     /// <summary>Whether a grown-up answered the consent question in an earlier run, either way.</summary>
-    public static bool Answered(Engine.Storage.SettingsStore store) => store.GetInt(StoredKeys.Consent) is 1 or Declined;
+    public static bool Answered(Engine.Storage.SettingsStore store) => new Progress(store).Consent != ConsentAnswer.None;
 
     protected override void Awake()
     {
@@ -46,7 +43,7 @@ public sealed class Splash : Component
         if (Consent is not { ActiveSelf: true }) return; // answered already
         StartRoutine(LoadMenu());
         Consent?.SetActive(false);
-        Store.SetInt(StoredKeys.Consent, Declined);
+        new Progress(Store).DeclineConsent();
     }
 
     private void Accept()
@@ -54,7 +51,7 @@ public sealed class Splash : Component
         if (Consent is not { ActiveSelf: true }) return; // answered already
         StartRoutine(LoadMenu());
         Consent?.SetActive(false);
-        Store.SetInt(StoredKeys.Consent, 1);
+        new Progress(Store).GiveConsent();
         Mediation.Instance?.GrantConsent();
     }
 

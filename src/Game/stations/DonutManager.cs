@@ -42,7 +42,7 @@ public sealed class DonutManager : Component
     protected override void Start()
     {
         // The coin counter shows the player's coins from the start, not only after the first payment.
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = new Progress(Store).Coins.ToString(CultureInfo.InvariantCulture);
         InvokeRepeating(nameof(DrinkManager), JuiceFirstRun, JuiceEvery);
     }
 

@@ -35,7 +35,7 @@ public sealed class FastFoodManager : Component
 
     protected override void Start()
     {
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = new Progress(Store).Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- grills ----

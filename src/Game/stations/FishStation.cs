@@ -46,7 +46,7 @@ public abstract class FishStation : Component
         StartRoutine(FillGlass1());
         StartRoutine(FillGlass2());
         StartRoutine(FillGlass3());
-        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = Store.GetInt(StoredKeys.Coin).ToString(CultureInfo.InvariantCulture);
+        if (Find("TextCoin")?.GetComponent<UIText>() is { } label) label.Text = new Progress(Store).Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- grills ----

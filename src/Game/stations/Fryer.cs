@@ -68,7 +68,7 @@ public static class Fryer
     }
 
     private static bool Owns(Kitchen? kitchen, int index, Component station) =>
-        kitchen?.Owns(HolderKind.Chips, index, station.Store) ?? index < Kitchen.FreeHolders(HolderKind.Chips);
+        kitchen != null ? new Progress(station.Store).Owns(kitchen, HolderKind.Chips, index) : index < Kitchen.FreeHolders(HolderKind.Chips);
 
     /// <summary>The fryer's clock "fries_canvas": shown at 0.1, it fills by 0.013 every 0.05 seconds; the run hides it.</summary>
     public static IEnumerator<Wait> Clock(Runtime runtime)

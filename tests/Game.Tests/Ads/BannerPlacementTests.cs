@@ -54,7 +54,7 @@ public sealed class BannerPlacementTests : GameTest
     [Fact]
     public void No_screen_shows_the_banner_over_a_button_or_a_touch_area_and_the_menu_and_kitchen_choice_still_show_it()
     {
-        Runtime.Store.SetInt("consent", Splash.Declined);
+        new Progress(Runtime.Store).DeclineConsent();
         Load("Splash");
         Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 6));
         Frame();
@@ -87,7 +87,7 @@ public sealed class BannerPlacementTests : GameTest
     [Fact]
     public void The_grown_ups_gate_is_drawn_over_the_banner_so_its_cover_dims_it()
     {
-        Runtime.Store.SetInt("consent", Splash.Declined);
+        new Progress(Runtime.Store).DeclineConsent();
         Load("Splash");
         Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 6));
         Frame();

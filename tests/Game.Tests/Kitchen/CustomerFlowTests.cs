@@ -205,12 +205,13 @@ public sealed class CustomerFlowTests : BurgerKitchenTest
     }
 
     [Theory]
-    [InlineData(5, 6)]
-    [InlineData(20, 0)]
-    public void A_win_opens_the_lowest_locked_burger_level_whichever_was_played_and_next_opens_no_other(int unlockedUpTo, int expectedNew)
+    [InlineData(3, "3", 4)]
+    [InlineData(5, "3", 0)]   // the level after it is open already: nothing more opens
+    [InlineData(20, "20", 0)]
+    public void A_win_opens_the_burger_level_after_the_one_played_and_next_opens_no_other(int unlockedUpTo, string played, int expectedNew)
     {
         for (var n = 2; n <= unlockedUpTo; n++) Runtime.Store.SetInt("burger_" + n, 1);
-        OpenKitchen("3");
+        OpenKitchen(played);
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
         for (var n = 2; n <= 20; n++)

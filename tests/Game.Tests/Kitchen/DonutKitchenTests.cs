@@ -241,13 +241,12 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Assert.Equal("DonutKitchen", Runtime.ActiveSceneName);
         Assert.False(Shows("LevelComplete"), "a fresh level");
 
-        // Each win opens the lowest locked level, whichever was played.
+        // A level won again opens nothing more.
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
-        Assert.Equal(1, Runtime.Store.GetInt("donut_4"));
+        Assert.Equal(0, Runtime.Store.GetInt("donut_4"));
         Run(1f);
         Tap("CompleteNext");
-        Assert.Equal(0, Runtime.Store.GetInt("donut_5"));
         Assert.Equal(0, Runtime.Store.GetInt("burger_2"));
         Frame();
         Assert.Equal("SelectionBurger", Runtime.ActiveSceneName);
@@ -259,6 +258,8 @@ public sealed class DonutKitchenTests : DonutKitchenTest
         Assert.Equal("3", GameManager3.Instance.name);
         Counter.CustomerCounter = 0;
         WaitFor(() => Shows("LevelComplete"), 80, "the result panel");
+        Assert.Equal(1, Runtime.Store.GetInt("donut_4"));
+        Assert.Equal(0, Runtime.Store.GetInt("donut_5"));
         Run(1f);
         Tap("CompleteHome");
         Run(0.5f);

@@ -31,9 +31,10 @@ public sealed class PizzaRoadTests : AdsTest
     }
 
     [Fact]
-    public void A_win_opens_the_lowest_locked_pizza_level_next_goes_to_the_level_choice_and_retry_replays_the_kitchen()
+    public void A_win_opens_the_pizza_level_after_it_next_goes_to_the_level_choice_and_retry_replays_the_kitchen()
     {
         for (var n = 2; n <= 4; n++) Runtime.Store.SetInt("pizza_" + n, 1);
+        GameManager3.Instance.name = "4";
         StartFacade();
         Load("PizzaKitchen");
         Run(0.5f);

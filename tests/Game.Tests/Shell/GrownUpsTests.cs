@@ -151,7 +151,7 @@ public sealed class GrownUpsTests : AdsTest
         Frame();
         Tap("DeclineButton");
         Assert.False(Gate.IsOpen);
-        Assert.Equal(Splash.Declined, Runtime.Store.GetInt("consent"));
+        Assert.Equal(ConsentAnswer.Declined, new Progress(Runtime.Store).Consent);
         Assert.True(Host.RunUntil(() => Runtime.ActiveSceneName == "MainMenu", 5));
         Tap("PlayButton");
         Frame();
@@ -371,7 +371,7 @@ public sealed class GrownUpsTests : AdsTest
         Tap("ConsentYes");
         Assert.Equal(1, Runtime.Store.GetInt("consent"));
         Tap("ConsentNo");
-        Assert.Equal(Splash.Declined, Runtime.Store.GetInt("consent"));
+        Assert.Equal(ConsentAnswer.Declined, new Progress(Runtime.Store).Consent);
         Assert.Contains("RevokeConsent()", Sdk.Calls);
     }
 }

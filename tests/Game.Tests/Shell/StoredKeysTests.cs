@@ -72,11 +72,12 @@ public sealed class StoredKeysTests
     {
         var store = new Engine.Storage.SettingsStore();
         store.SetInt("Plate3Lock-fish", 1);
-        Assert.True(Kitchens.Burger.Owns(HolderKind.Plate, 1, store));
-        Assert.False(Kitchens.Burger.Owns(HolderKind.Plate, 2, store)); // the fish kitchen's plate 3 is not the burger kitchen's
-        Assert.True(Kitchens.Fish.Owns(HolderKind.Plate, 2, store));
-        Assert.True(Kitchens.Fish.Owns(HolderKind.Chips, 0, store));
-        Assert.False(Kitchens.Fish.Owns(HolderKind.Chips, 1, store));
-        Assert.False(Kitchens.Fish.Owns(HolderKind.Drink, 1, store));
+        var progress = new Progress(store);
+        Assert.True(progress.Owns(Kitchens.Burger, HolderKind.Plate, 1));
+        Assert.False(progress.Owns(Kitchens.Burger, HolderKind.Plate, 2)); // the fish kitchen's plate 3 is not the burger kitchen's
+        Assert.True(progress.Owns(Kitchens.Fish, HolderKind.Plate, 2));
+        Assert.True(progress.Owns(Kitchens.Fish, HolderKind.Chips, 0));
+        Assert.False(progress.Owns(Kitchens.Fish, HolderKind.Chips, 1));
+        Assert.False(progress.Owns(Kitchens.Fish, HolderKind.Drink, 1));
     }
 }
