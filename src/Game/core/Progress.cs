@@ -143,6 +143,17 @@ public readonly struct Progress
 
     // ---- steps done once ----
 
+    /// <summary>The guiding hand has shown that kitchen's first order through to its end.</summary>
+    public bool HasBeenGuided(Kitchen kitchen) => IsSet(StoredKeys.Guided(kitchen));
+
+    public void MarkGuided(Kitchen kitchen) => _store.SetInt(StoredKeys.Guided(kitchen), Yes);
+
+    /// <summary>Brings the guiding hand back in every kitchen (the grown-ups' "show me how").</summary>
+    public void GuideAgain()
+    {
+        foreach (var kitchen in Kitchens.All) _store.DeleteKey(StoredKeys.Guided(kitchen));
+    }
+
     /// <summary>The yes/no key a scene names (a first-visit hint's step, "burger_2") reads yes.</summary>
     public bool IsDone(string key) => key.Length > 0 && IsSet(key);
 

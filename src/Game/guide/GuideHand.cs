@@ -65,19 +65,10 @@ public sealed class GuideHand : Component
     /// <summary>The hand's upright size in world units at its resting scale.</summary>
     public Vector2 Size => _picture?.Sprite?.Size ?? new Vector2(1.2f, 1.5f);
 
-    /// <summary>Brings the hand back in every kitchen (the grown-ups' "show me how").</summary>
-    public static void ShowAgain(Engine.Storage.SettingsStore store)
-    {
-        foreach (var kitchen in Kitchens.All) store.DeleteKey(StoredKeys.Guided(kitchen));
-    }
-
-    /// <summary>The hand has shown that kitchen's first order through to its end.</summary>
-    public static bool HasGuided(Engine.Storage.SettingsStore store, Kitchen kitchen) => store.GetInt(StoredKeys.Guided(kitchen)) == 1;
-
     protected override void Start()
     {
         _kitchen = Kitchens.ForScene(Runtime.ActiveSceneName);
-        if (_kitchen == null || HasGuided(Store, _kitchen)) return;
+        if (_kitchen == null || new Progress(Store).HasBeenGuided(_kitchen)) return;
         _next = NextTap.For(_kitchen, Runtime);
         if (_next == null) return;
 
@@ -191,7 +182,7 @@ public sealed class GuideHand : Component
     /// <summary>The guided order is served: the hand goes, and this kitchen will not show it again.</summary>
     private void Leave()
     {
-        Store.SetInt(StoredKeys.Guided(_kitchen!), 1);
+        new Progress(Store).MarkGuided(_kitchen!);
         Hide();
         _next = null;
         if (_hand != null) Runtime.Destroy(_hand);

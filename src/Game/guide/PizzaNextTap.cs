@@ -73,7 +73,7 @@ public sealed class PizzaNextTap : NextTap
 
     private static bool Holds(GameObject? o) => o != null && !PizzaKitchenManager.IsEmpty(o);
 
-    private bool Unlocked(int n) => OvenKeys[n] is not { } key || Runtime.Store.GetInt(key) == 1;
+    private bool Unlocked(int n) => OvenKeys[n] is not { } offer || new Progress(Runtime.Store).IsOfferUnlocked(offer);
 
     // A plate, fries portion or glass away from its place is flying to a customer.
     private bool AtHome(int kind, int n)
@@ -195,7 +195,7 @@ public sealed class PizzaNextTap : NextTap
     private bool FryerHasRoom()
     {
         for (var n = 0; n < Places; n++)
-            if (_chips[n] != null && !Holds(_chips[n]) && (ChipsKeys[n] is not { } key || Runtime.Store.GetInt(key) == 1)) return true;
+            if (_chips[n] != null && !Holds(_chips[n]) && (ChipsKeys[n] is not { } offer || new Progress(Runtime.Store).IsOfferUnlocked(offer))) return true;
         return false;
     }
 

@@ -6,7 +6,6 @@ using LittleDiner.Engine.UI;
 using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
-using LittleDiner.Game.Guide;
 
 namespace LittleDiner.Game.Shell;
 
@@ -112,7 +111,7 @@ public sealed class GrownUpsCorner : Component
     public void ShowMeHow()
     {
         Click();
-        GuideHand.ShowAgain(Store);
+        new Progress(Store).GuideAgain();
         SetText("ResetDone", "A hand will show the first order again in every kitchen.");
     }
 
