@@ -118,8 +118,9 @@ public sealed class GuideHand : Component
     {
         var input = Runtime.Input;
         if (input.MouseDown) return true;
-        foreach (var touch in input.Touches)
-            if (touch.Phase == Engine.Input.TouchPhase.Began) return true;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].Phase == Engine.Input.TouchPhase.Began) return true;
         return false;
     }
 
@@ -129,8 +130,12 @@ public sealed class GuideHand : Component
     private static GameObject? FirstWaiting(NextTap next)
     {
         GameObject? first = null;
-        foreach (var c in next.Customers)
+        var customers = next.Customers;
+        for (var i = 0; i < customers.Count; i++)
+        {
+            var c = customers[i];
             if (next.IsWaiting(c) && (first == null || next.Patience(c) < next.Patience(first))) first = c;
+        }
         return first;
     }
 

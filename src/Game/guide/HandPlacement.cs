@@ -69,7 +69,7 @@ public static class HandPlacement
         {
             var swept = Span(Span(Box(target, side, size, Gap), Box(target, side, size, reach)), Box(target, side, size * pulse, Gap));
             var cost = 0f;
-            foreach (var (control, weight) in controls) cost += swept.Overlap(control) * weight;
+            for (var i = 0; i < controls.Count; i++) cost += swept.Overlap(controls[i].Box) * controls[i].Weight;
             // Off the screen only when nothing else will do.
             if (!swept.Inside(screen)) cost += 1000f;
             if (cost < bestCost - 1e-4f) (best, bestCost) = (side, cost);

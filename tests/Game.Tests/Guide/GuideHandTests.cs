@@ -4,6 +4,7 @@ using LittleDiner.Engine.Input;
 using LittleDiner.Game.Tests.TestSupport;
 using Xunit.Abstractions;
 using LittleDiner.Game.Core;
+using LittleDiner.Game.Counter;
 using LittleDiner.Game.Guide;
 using LittleDiner.Game.Shell;
 
@@ -75,7 +76,9 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
     private void AssertClearOfItsTarget(GuideHand guide)
     {
         var hand = guide.Hand!;
+        // A picture in the world, on no canvas and with no touch area: it never takes a tap.
         Assert.Null(hand.GetComponent<BoxCollider>());
+        Assert.Null(hand.Parent);
         var size = guide.Size * hand.LocalScale.X;
         var half = guide.Side is HandSide.Left or HandSide.Right ? new Vector2(size.Y, size.X) / 2 : size / 2;
         var box = new WorldBox(new Vector2(hand.Position.X, hand.Position.Y), half);
@@ -111,6 +114,26 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
         Assert.Null(Runtime.Find("GuidingHand"));
         // The next customer gets no hand.
         Assert.False(Host.RunUntil(() => Runtime.Find("GuidingHand") != null, 20));
+    }
+
+    [Fact]
+    public void A_first_customer_who_leaves_unserved_hands_the_guide_to_the_next_one()
+    {
+        Open("Burger");
+        var guide = Guide;
+        var customers = Runtime.FindObjectOfType<CharacterManager>()!.Customer;
+        bool Waiting(GameObject c) => c.Position.X > -10 && c.GetChild(1).LocalScale.X >= 0.3f;
+        Assert.True(Host.RunUntil(() => customers.Count(Waiting) == 2, 90), "no second customer came");
+        var first = guide.Guided!;
+        var second = customers.Single(c => Waiting(c) && c != first);
+
+        // The first one walks off without its order.
+        Runtime.Tweens.KillTweensOf(first);
+        first.LocalPosition = first.LocalPosition with { X = -15 };
+        Frame();
+        Assert.Same(second, guide.Guided);
+        Assert.True(guide.IsGuiding);
+        Assert.Equal(0, Runtime.Store.GetInt(StoredKeys.Guided(Kitchens.Burger)));
     }
 
     [Fact]
