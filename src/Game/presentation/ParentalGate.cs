@@ -1,43 +1,58 @@
+using System.Globalization;
 using System.Numerics;
+using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// The grown-ups' gate: before anything leaves the game (a web page, the ad consent, the grown-ups'
-/// corner) a card asks to press and hold, for three seconds, the tile of a number that is written
-/// out in words ("seven") among four number tiles. A young child cannot read the word and is
-/// unlikely to hold the one right tile that long by chance; a tap opens nothing, a wrong tile or
-/// the X closes the card. It lives on its own screen canvas above every scene and runs on real
-/// time, so it works while the game is paused.
+/// corner) a card asks a multiplication of two numbers from 3 to 9 ("6 × 7 = ?") and shows four
+/// tiles, the product among neighbours from the times table; the right tile must be pressed and
+/// held for two seconds. A grown-up answers at a glance; a young child can neither work it out nor
+/// hold the one right tile that long by chance. A tap opens nothing; a wrong tile asks a new
+/// question, and the third wrong answer in a row closes the card and keeps it shut for a while (a
+/// call meanwhile gets the soft refusal). It lives on its own screen canvas above every scene and
+/// runs on real time, so it works while the game is paused.
 /// </summary>
 public sealed class ParentalGate : Component
 {
     public const string RootName = "ParentalGate";
     /// <summary>Above every scene's canvas, below the ads overlay.</summary>
     public const int CanvasOrder = 900;
-    public const float HoldSeconds = 3f;
+    public const float HoldSeconds = 2f;
     public const int ChoiceCount = 4;
-
-    private static readonly string[] Words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
+    /// <summary>Factors of the question, both ends included.</summary>
+    public const int LowestFactor = 3, HighestFactor = 9;
+    /// <summary>Wrong answers in a row that shut the gate, and for how many real seconds.</summary>
+    public const int WrongAnswersToLock = 3;
+    public const float LockSeconds = 30f;
 
     private GameObject? _card;
     private readonly UIButton[] _choices = new UIButton[ChoiceCount];
+    private readonly UIText[] _labels = new UIText[ChoiceCount];
     private readonly int[] _numbers = new int[ChoiceCount];
     private UIImage? _ring;
     private UIText? _question;
     private UIText? _hint;
     private Action? _onPassed;
     private float _held;
+    private int _wrongInARow;
+    private double _lockedUntil = double.NegativeInfinity;
 
-    /// <summary>The number to hold this time (1 to 9).</summary>
-    public int Answer { get; private set; }
+    /// <summary>The two factors asked this time.</summary>
+    public (int A, int B) Factors { get; private set; }
+    /// <summary>The product to hold this time.</summary>
+    public int Answer => Factors.A * Factors.B;
     /// <summary>The numbers on the tiles, left to right.</summary>
     public IReadOnlyList<int> Numbers => _numbers;
     public bool IsOpen => _card is { ActiveSelf: true };
     /// <summary>Seconds the right tile has been held so far.</summary>
     public float Held => _held;
+    /// <summary>True while three wrong answers keep the gate shut.</summary>
+    public bool IsLocked => Runtime.Clock.RealTime < _lockedUntil;
 
     /// <summary>The running game's gate, made on first use.</summary>
     public static ParentalGate Of(Runtime runtime)
@@ -46,6 +61,8 @@ public sealed class ParentalGate : Component
         var root = runtime.CreateObject(RootName);
         runtime.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Its own soft refusal sound, so a wrong tile or a shut gate is heard on every screen (the menu has none).
+        runtime.CreateObject(TapRefusal.SoftSound, root).AddComponent<AudioSource>().Clip = runtime.Clip(TapRefusal.SoftSound);
         return root.AddComponent<ParentalGate>();
     }
 
@@ -57,23 +74,18 @@ public sealed class ParentalGate : Component
 
     public void Open(Action passed)
     {
+        if (IsLocked)
+        {
+            // Shut for now: the button that asked wags with the soft sound, as any button that cannot act.
+            if (TapRefusal.Listening) TapRefusal.NothingToDo();
+            else if (Runtime.Ui.SelectedObject is { ActiveInHierarchy: true } clicked && clicked.GetComponent<UIButton>() != null) TapRefusal.Shake(clicked);
+            else SceneParts.PlaySound(Runtime, TapRefusal.SoftSound);
+            return;
+        }
         Build();
         _onPassed = passed;
-        _held = 0;
-        Answer = Random.Range(1, 10);
-        // Four different numbers, the answer among them at a random place.
-        var place = Random.Range(0, ChoiceCount);
-        for (var i = 0; i < ChoiceCount; i++)
-        {
-            int n;
-            do n = i == place ? Answer : Random.Range(1, 10);
-            while (i != place && (n == Answer || Array.IndexOf(_numbers, n, 0, i) >= 0));
-            _numbers[i] = n;
-            _choices[i].GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        _question!.Text = $"Press and hold {Words[Answer]}";
-        _hint!.Text = "For grown-ups: hold the tile until the ring is full";
-        _ring!.FillAmount = 0;
+        NewQuestion();
+        _hint!.Text = "For grown-ups: hold the answer until the ring is full";
         _card!.SetActive(true);
     }
 
@@ -83,6 +95,48 @@ public sealed class ParentalGate : Component
         _onPassed = null;
         _held = 0;
         _card?.SetActive(false);
+    }
+
+    // A question unlike the last one, its product on one of four tiles among near misses.
+    private void NewQuestion()
+    {
+        var last = Factors;
+        (int, int) factors;
+        do factors = (Random.Range(LowestFactor, HighestFactor + 1), Random.Range(LowestFactor, HighestFactor + 1));
+        while (factors == last || factors == (last.B, last.A));
+        Factors = factors;
+        var wrong = NearMisses(Factors.A, Factors.B);
+        var place = Random.Range(0, ChoiceCount);
+        for (int i = 0, w = 0; i < ChoiceCount; i++)
+        {
+            _numbers[i] = i == place ? Answer : wrong[w++];
+            _labels[i].Text = _numbers[i].ToString(CultureInfo.InvariantCulture);
+        }
+        _question!.Text = $"{Factors.A} \u00D7 {Factors.B} = ?";
+        _held = 0;
+        _ring!.FillAmount = 0;
+    }
+
+    /// <summary>
+    /// Three different wrong products a hurried grown-up might mistake for the answer: the neighbours
+    /// in the times table first (one factor one more or less), then the diagonal ones, in random order.
+    /// </summary>
+    private int[] NearMisses(int a, int b)
+    {
+        var product = a * b;
+        var near = Shuffled(new[] { (a - 1) * b, (a + 1) * b, a * (b - 1), a * (b + 1) });
+        var far = Shuffled(new[] { (a - 1) * (b - 1), (a + 1) * (b + 1), (a - 1) * (b + 1), (a + 1) * (b - 1), product + 10, product - 10 });
+        return near.Concat(far).Where(n => n > 0 && n != product).Distinct().Take(ChoiceCount - 1).ToArray();
+    }
+
+    private int[] Shuffled(int[] items)
+    {
+        for (var i = items.Length - 1; i > 0; i--)
+        {
+            var j = Random.Range(0, i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+        return items;
     }
 
     protected override void Update()
@@ -101,19 +155,29 @@ public sealed class ParentalGate : Component
         _ring.FillAmount = Math.Min(1f, _held / HoldSeconds);
         if (_held < HoldSeconds) return;
         var passed = _onPassed;
+        _wrongInARow = 0;
         Close();
         passed?.Invoke();
     }
 
     private void Chosen(int index)
     {
-        if (_numbers[index] != Answer)
+        if (_numbers[index] == Answer)
         {
+            // Let go too soon: the ring empties and the card waits.
+            _hint!.Text = "Keep holding until the ring is full";
+            return;
+        }
+        TapRefusal.Shake(_choices[index].GameObject);
+        if (++_wrongInARow >= WrongAnswersToLock)
+        {
+            _wrongInARow = 0;
+            _lockedUntil = Runtime.Clock.RealTime + LockSeconds;
             Close();
             return;
         }
-        // Let go too soon: the ring empties and the card waits.
-        _hint!.Text = "Keep holding until the ring is full";
+        NewQuestion();
+        _hint!.Text = "Not that one: a new question";
     }
 
     private const float TileSize = 150, TileSpacing = 190, RingSize = 182;
@@ -125,13 +189,16 @@ public sealed class ParentalGate : Component
         if (_card != null) return;
         _card = UiBuilder.Cover(GameObject, "GateCover", 1);
         UiBuilder.Image(_card, "GateCard", "consent_panel", new Vector2(860, 560), Vector2.Zero, 2);
-        _question = UiBuilder.Text(_card, "GateQuestion", "", 48, new Vector2(0, 100), new Vector2(760, 70), 3).GetComponent<UIText>();
+        _question = UiBuilder.Text(_card, "GateQuestion", "", 64, new Vector2(0, 100), new Vector2(760, 70), 3).GetComponent<UIText>();
         _hint = UiBuilder.Text(_card, "GateHint", "", 30, new Vector2(0, -170), new Vector2(760, 50), 3).GetComponent<UIText>();
         for (var i = 0; i < ChoiceCount; i++)
         {
             var index = i;
-            _choices[i] = UiBuilder.Button(_card, "GateChoice" + (i + 1), "1", new Vector2(TileSize, TileSize), TileAt(i), 4, () => Chosen(index))
-                .GetComponent<UIButton>()!;
+            var tile = UiBuilder.Button(_card, "GateChoice" + (i + 1), "level_btn", new Vector2(TileSize, TileSize), TileAt(i), 4, () => Chosen(index));
+            _choices[i] = tile.GetComponent<UIButton>()!;
+            _labels[i] = UiBuilder.Text(tile, "Number", "", 72, new Vector2(0, 6), new Vector2(TileSize, TileSize), 5).GetComponent<UIText>()!;
+            _labels[i].Color = Color4.White;
+            _labels[i].Outline = UiBuilder.Brown;
         }
         // The ring is a frame round the held tile, drawn beneath it so the number stays in sight,
         // and small enough to leave the neighbouring tiles clear.

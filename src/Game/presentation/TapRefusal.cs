@@ -22,6 +22,9 @@ public static class TapRefusal
     [ThreadStatic] private static bool _listening;
     [ThreadStatic] private static bool _refused;
 
+    /// <summary>True while a button's handler runs, so a refusal now is answered by that button.</summary>
+    public static bool Listening => _listening;
+
     /// <summary>The handler of the tap being answered found nothing it could do now.</summary>
     public static void NothingToDo()
     {

@@ -25,15 +25,30 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
-    public void The_gate_asks_for_a_number_in_words_among_four_different_tiles()
+    public void The_gate_asks_a_new_product_each_time_among_four_near_misses()
     {
         OpenGate();
-        Assert.Equal(4, Gate.Numbers.Distinct().Count());
-        Assert.Contains(Gate.Answer, Gate.Numbers);
-        Assert.All(Gate.Numbers, n => Assert.InRange(n, 1, 9));
-        var question = Host.TextOf("GateQuestion");
-        Assert.DoesNotMatch("[0-9]", question); // written out, not a digit to match by eye
-        Assert.Contains(new[] { "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" }[Gate.Answer - 1], question);
+        var asked = new List<(int, int)>();
+        for (var opening = 0; opening < 30; opening++)
+        {
+            var (a, b) = Gate.Factors;
+            Assert.InRange(a, 3, 9);
+            Assert.InRange(b, 3, 9);
+            Assert.Equal($"{a} \u00D7 {b} = ?", Host.TextOf("GateQuestion"));
+            Assert.Equal(4, Gate.Numbers.Distinct().Count());
+            Assert.Single(Gate.Numbers, n => n == a * b);
+            for (var i = 0; i < 4; i++)
+                Assert.Equal(Gate.Numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Find($"GateChoice{i + 1}").FindChild("Number")!.GetComponent<Engine.UI.UIText>()!.Text);
+            // Each wrong tile is one a hurried grown-up might take: a neighbour in the times table, or ten off.
+            foreach (var n in Gate.Numbers.Where(n => n != a * b))
+                Assert.True(n == a * b + 10 || n == a * b - 10
+                    || new[] { a - 1, a, a + 1 }.Any(x => new[] { b - 1, b, b + 1 }.Any(y => x * y == n)), $"{n} is no near miss of {a} x {b}");
+            asked.Add((a, b));
+            Tap("GateClose");
+            Tap("PromoButton");
+        }
+        for (var i = 1; i < asked.Count; i++) Assert.NotEqual(asked[i - 1], asked[i]);
+        Assert.True(asked.Distinct().Count() > 10, "the questions repeat");
     }
 
     [Fact]
@@ -59,7 +74,7 @@ public sealed class GrownUpsTests : AdsTest
         OpenGate();
         var right = Find(TileOf(Gate.Answer));
         Host.PointerDown(ScreenPointOf(right.Name));
-        Run(1);
+        Run(ParentalGate.HoldSeconds / 3);
         var ring = Find("GateRing");
         var image = ring.GetComponent<Engine.UI.UIImage>()!;
         Assert.InRange(image.FillAmount, 0.2f, 0.5f);
@@ -96,16 +111,55 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
-    public void A_wrong_tile_or_the_close_button_closes_the_gate_with_nothing_opened()
+    public void A_wrong_product_held_or_tapped_asks_anew_and_the_close_button_closes_with_nothing_opened()
     {
         OpenGate();
-        Tap(TileOf(Gate.Numbers.First(n => n != Gate.Answer)));
-        Assert.False(Gate.IsOpen);
-        Tap("PromoButton");
+        var asked = Gate.Factors;
+        var wrong = ScreenPointOf(TileOf(Gate.Numbers.First(n => n != Gate.Answer)));
+        Host.PointerDown(wrong);
+        Run(ParentalGate.HoldSeconds + 0.5f);
+        Host.PointerUp(wrong);
+        Frame();
+        Assert.True(Gate.IsOpen);
+        Assert.NotEqual(asked, Gate.Factors);
         Tap("GateClose");
         Assert.False(Gate.IsOpen);
         Run(4);
         Assert.Empty(WebOpener.Opened);
+    }
+
+    [Fact]
+    public void Three_wrong_answers_in_a_row_shut_the_gate_for_thirty_seconds()
+    {
+        OpenGate();
+        void WrongAnswer() => Tap(TileOf(Gate.Numbers.First(n => n != Gate.Answer)));
+        // A right answer between starts the count again, and so does nothing else: closing the card does not.
+        WrongAnswer();
+        WrongAnswer();
+        PassGate();
+        Tap("PromoButton");
+        WrongAnswer();
+        Tap("GateClose");
+        Tap("PromoButton");
+        WrongAnswer();
+        Assert.True(Gate.IsOpen);
+        WrongAnswer();
+        Assert.False(Gate.IsOpen);
+
+        Runtime.Audio.ClearHistory();
+        var asking = Find("GrownUpsButton");
+        Tap("GrownUpsButton");
+        Assert.True(MaxTilt(asking, 0.5f) > 2f, "the padlock did not answer the tap");
+        Assert.Contains(TapRefusal.SoftSound, Runtime.Audio.History);
+        Assert.False(Gate.IsOpen);
+        Run(ParentalGate.LockSeconds - 2);
+        Tap("PromoButton");
+        Assert.False(Gate.IsOpen);
+        Run(2.5f);
+        Tap("PromoButton");
+        Assert.True(Gate.IsOpen);
+        PassGate();
+        Assert.Equal(2, WebOpener.Opened.Count);
     }
 
     [Fact]
