@@ -46,25 +46,23 @@ public sealed class CharacterManager : Component
     /// <summary>The x of counter places 0 to 3.</summary>
     public float[] CustomerPlaceHolder = { 1.6f, -3.2f, 6.12f, -6.92f };
 
-    private const float WalkSpeed = 5f, OffStageX = -15f;
+    private readonly Patience _patience;
+    private readonly CustomerVisits _visits;
+    private readonly OrderChoice _orders;
 
-    // The same four customers come again and again. A visit's later steps and its bar and face
-    // routines belong to that visit only: a customer who left content and was called again must
-    // not be sent off, recoloured or frowned at by what is left of its earlier visit.
-    // Room for the four customers from the start, so a visit allocates nothing.
-    private readonly Dictionary<GameObject, int> _visitOf = new(4);
-    private readonly Dictionary<GameObject, List<Routine>> _visitRoutines = new(4);
-    private readonly HashSet<GameObject> _sentAway = new(4);
-    private int _visits;
-    private static readonly Vector3 FullBar = new(0.96f, 0.99f, 0f);
+    public CharacterManager()
+    {
+        _patience = new Patience(this);
+        _visits = new CustomerVisits(this, _patience);
+        _orders = new OrderChoice(this);
+    }
 
     private ServingCounter? Counter => SceneParts.Require<ServingCounter>(this);
 
     protected override void Start()
     {
         TargetHeart = 0;
-        // Each customer's list of visit routines is made once, with the scene.
-        foreach (var customer in Customer) _visitRoutines.TryAdd(customer, new List<Routine>(2));
+        _visits.Prepare();
         if (Counter is { } counter) InvokeRepeating(nameof(CallCustomer), 2f, counter.CustomerCallTime);
     }
 
@@ -79,141 +77,18 @@ public sealed class CharacterManager : Component
     // ---- a customer's visit ----
 
     /// <summary>One visit: walk in, order, wait out the patience time, leave.</summary>
-    public IEnumerator<Wait> MoveCutomer()
+    public IEnumerator<Wait> MoveCutomer() => Counter is { } counter ? _visits.Visit(counter) : Nothing();
+
+    private static IEnumerator<Wait> Nothing()
     {
-        if (Counter is not { } counter || WalkIn(counter) is not { } customer) yield break;
-        var visit = _visitOf[customer];
-        var bar = Bar(customer);
-        yield return Wait.ForSeconds(3f);
-
-        // The order is up: the face starts to change.
-        SetOrderLayer(customer, "+");
-        _visitRoutines[customer].Add(StartRoutine(ChangeExpression(customer)));
-        yield return Wait.ForSeconds(counter.barTime);
-
-        // Patience over. Called again meanwhile, the new visit leaves in its own time.
-        if (_visitOf[customer] != visit) yield break;
-        Leave(customer, bar, OrderHolder(customer));
-        yield return Wait.ForSeconds(5f);
-        SetOrderLayer(customer, "+");
+        yield break;
     }
-
-    /// <summary>A customer comes to its counter place with a new order; the bubble opens 3 seconds later. Null when nobody comes.</summary>
-    private GameObject? WalkIn(ServingCounter counter)
-    {
-        var index = 0;
-        if (Customer[characterSeq].Position.X < -10) index = characterSeq;
-        var customer = Customer[index];
-        // Nobody comes when the chosen customer has not quite left the stage yet.
-        if (customer.Position.X >= -11) return null;
-
-        characterSeq = characterSeq == 3 ? 0 : characterSeq + 1;
-        countCustomer++;
-        BeginVisit(customer);
-
-        var (place, faces, _) = Seat(customer.Name);
-        if (place >= 0) counterPositions = place;
-        if (faces is { Count: > 0 }) SceneParts.SetSprite(Face(customer), faces[0]);
-        var bar = Bar(customer);
-        Runtime.Tweens.KillTweensOf(bar);
-        bar.LocalScale = FullBar;
-
-        var places = OrderHolder(customer);
-        for (var k = 0; k < 3; k++) places.GetChild(k).LocalScale = new Vector3(0.9f);
-        SceneParts.SetSprite(places.GetChild(2), Pick(counter.OrderPLaceOne));
-        SceneParts.SetSprite(places.GetChild(1), Pick(counter.OrderPLaceTwo));
-        SceneParts.SetSprite(places.GetChild(0), Pick(counter.OrderPLaceThree));
-
-        SetOrderLayer(customer, "-");
-        var helper = Helper.In(Runtime);
-        helper?.PlaySound("s_customer_come", 2);
-        customer.MoveXY(CustomerPlaceHolder[counterPositions], customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
-        Bubble(customer).ScaleTo(new Vector3(0.6f), 0.3f).SetDelay(3f).SetEase(Ease.OutQuad);
-        helper?.PlaySound("s_order", 3);
-        BarTint(bar, new Color4(152 / 255f, 1f, 0f, 207 / 255f));
-        _visitRoutines[customer].Add(StartRoutine(BarColorControll(bar)));
-        bar.ScaleY(0f, counter.barTime).SetDelay(3f).SetEase(Ease.Linear);
-        return customer;
-    }
-
-    /// <summary>
-    /// The leave step, when the patience is over. It runs in every case, also when the customer
-    /// already left content.
-    /// </summary>
-    private void Leave(GameObject customer, GameObject bar, GameObject places)
-    {
-        SetOrderLayer(customer, "-");
-        customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
-        for (var k = 0; k < 3; k++)
-        {
-            if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete" || customer.LocalPosition.X <= -10) continue;
-            orderCompleted++;
-            if (orderCompleted == 2)
-            {
-                ShowCounterCoin(customer);
-                orderCompleted = 0;
-                SetCounterCoin(customer.Name, Random.Range(10, 20));
-            }
-        }
-        Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutQuad);
-        bar.ScaleTo(FullBar, 0.3f).SetEase(Ease.OutQuad);
-    }
-
-    private void BeginVisit(GameObject customer)
-    {
-        if (!StopVisitRoutines(customer)) _visitRoutines[customer] = new List<Routine>(2);
-        _sentAway.Remove(customer);
-        _visitOf[customer] = ++_visits;
-    }
-
-    /// <summary>A content customer: its face stops growing impatient and smiles as it walks off.</summary>
-    private void WalkOffSmiling(GameObject customer)
-    {
-        StopVisitRoutines(customer);
-        if (Seat(customer.Name).Faces is { Count: > 0 } faces) SceneParts.SetSprite(Face(customer), faces[0]);
-    }
-
-    /// <summary>Stops the visit's bar and face routines; false when the customer has no list of them yet.</summary>
-    private bool StopVisitRoutines(GameObject customer)
-    {
-        if (!_visitRoutines.TryGetValue(customer, out var routines)) return false;
-        foreach (var r in routines) StopRoutine(r);
-        routines.Clear();
-        return true;
-    }
-
-    private Sprite? Pick(List<Sprite> menu) => menu.Count == 0 ? null : menu[Random.Range(0, menu.Count)];
 
     /// <summary>The patience bar goes green, then yellow at half the patience time, then red.</summary>
-    public IEnumerator<Wait> BarColorControll(GameObject go)
-    {
-        if (Counter is not { } counter) yield break;
-        float patience = counter.barTime;
-        yield return Wait.ForSeconds(patience / 2);
-        BarTint(go, new Color4(225 / 255f, 204 / 255f, 0f, 207 / 255f));
-        yield return Wait.ForSeconds(patience / 3);
-        BarTint(go, new Color4(222 / 255f, 15 / 255f, 0f, 203 / 255f));
-    }
-
-    private static void BarTint(GameObject bar, Color4 colour)
-    {
-        if (bar.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = colour;
-    }
+    public IEnumerator<Wait> BarColorControll(GameObject go) => Counter is { } counter ? Patience.BarColours(go, counter.barTime) : Nothing();
 
     /// <summary>Steps the customer's face through its face list, calm to angry, over the patience time.</summary>
-    public IEnumerator<Wait> ChangeExpression(GameObject go)
-    {
-        var (_, faces, _) = Seat(go.Name);
-        if (faces == null || Counter is not { } counter) yield break;
-        // A sixth of the patience time in whole seconds.
-        float step = counter.barTime / 6;
-        var face = Face(go);
-        for (var k = 0; k < faces.Count; k++)
-        {
-            SceneParts.SetSprite(face, faces[k]);
-            yield return Wait.ForSeconds(step);
-        }
-    }
+    public IEnumerator<Wait> ChangeExpression(GameObject go) => Counter is { } counter ? _patience.Faces(go, counter.barTime) : Nothing();
 
     /// <summary>"+" draws the customer's figure higher, "-" lower; a visit always pairs them.</summary>
     public void SetOrderLayer(GameObject go, string signs)
@@ -226,54 +101,23 @@ public sealed class CharacterManager : Component
     // ---- serving ----
 
     /// <summary>
-    /// Chooses the waiting order place that the tapped item fits: of the customers whose orders fit,
-    /// the one with the least patience left, and its first fitting place. Leaves <see cref="Target"/>
-    /// as it is when nothing fits.
+    /// The waiting order place that an item of that name fits: of the customers whose orders fit,
+    /// the one with the least patience left, and its first fitting place; null when none fits.
+    /// </summary>
+    public GameObject? OrderPlaceFor(string? item) => _orders.PlaceFor(item, FindObjectOfType<ServingCounter>());
+
+    /// <summary>
+    /// <see cref="OrderPlaceFor"/> the tapped holder's item, kept in <see cref="Target"/>; leaves it as
+    /// it is when nothing fits. The serving counter asks <see cref="OrderPlaceFor"/> itself.
     /// </summary>
     public void CheckCustomerOrder()
     {
-        for (var i = 0; i < Customer.Count && i < goList.Count; i++)
-            if (Customer[i].LocalPosition.X > -10) goList[i] = Customer[i];
-
-        for (var i = 0; i < goList.Count - 1; i++)
-            for (var j = i + 1; j < goList.Count; j++)
-            {
-                if (goList[i] is not { } a || goList[j] is not { } b) continue;
-                if (Bar(a).LocalScale.Y < Bar(b).LocalScale.Y) (goList[i], goList[j]) = (b, a);
-            }
-
-        if (GetGameObject.ClickedGameObject is not { ChildCount: > 0 } tapped) return;
-        var item = SceneParts.SpriteName(tapped.GetChild(0));
-        var counter = FindObjectOfType<ServingCounter>();
-        foreach (var waiting in goList)
-        {
-            if (waiting == null) continue;
-            var places = OrderHolder(waiting);
-            for (var k = 0; k < 3; k++)
-            {
-                var place = places.GetChild(k);
-                // A place whose item is already on its way is taken, though it still shows the order.
-                if (counter != null && counter.IsAwaited(place.Name)) continue;
-                if (!Fits(SceneParts.SpriteName(place), item)) continue;
-                Target = place.Name;
-                break;
-            }
-        }
+        var tapped = GetGameObject.ClickedGameObject is { ChildCount: > 0 } holder ? SceneParts.SpriteName(holder.GetChild(0)) : null;
+        if (OrderPlaceFor(tapped) is { } place) Target = place.Name;
     }
 
-    /// <summary>
-    /// The letter match: an order fits an item of the same name, or of the same length whose every
-    /// letter occurs in the order's name (so toppings added in any order still fit).
-    /// </summary>
-    public static bool Fits(string order, string item)
-    {
-        if (order == item) return true;
-        if (order.Length != item.Length) return false;
-        var found = 0;
-        foreach (var letter in item)
-            if (order.Contains(letter)) found++;
-        return found == order.Length;
-    }
+    /// <summary>The letter match of an order and an item (toppings added in any order still fit).</summary>
+    public static bool Fits(string order, string item) => OrderChoice.Fits(order, item);
 
     /// <summary>Sends away, with a heart and a coin of 50 to 99 on the counter, every customer whose order is all served.</summary>
     public void CheckOrderComplete()
@@ -282,24 +126,12 @@ public sealed class CharacterManager : Component
         for (var i = 0; i < Customer.Count; i++)
         {
             var customer = Customer[i];
-            var places = OrderHolder(customer);
-            var complete = true;
-            for (var k = 0; k < 3; k++)
-                if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete") complete = false;
-            if (!complete || customer.LocalPosition.X <= -10) continue;
-            // Still walking away after its order was complete: it has had its heart and coin.
-            if (!_sentAway.Add(customer)) continue;
-
-            customer.MoveXY(OffStageX, customer.LocalPosition.Y, WalkSpeed).SetSpeedBased().SetEase(Ease.Linear);
-            Bubble(customer).ScaleTo(Vector3.Zero, 0.1f).SetEase(Ease.OutBack);
-            Bar(customer).LocalScale = FullBar;
-            WalkOffSmiling(customer);
-            ShowCounterCoin(customer);
+            if (!_visits.SendAwayContent(customer, counter)) continue;
             TargetHeart++;
             SceneParts.PlaySound(Runtime, "s_heart");
             if (Find("heart") is { } heart) StationMotions.Cheer(heart);
             counter.SetLabel("TargetCoin", counter.HeartsText(TargetHeart));
-            SetCounterCoin(customer.Name, Random.Range(50, 100));
+            counter.Coins.Leave(customer.Name, Random.Range(50, 100));
         }
     }
 
@@ -343,33 +175,25 @@ public sealed class CharacterManager : Component
         for (var j = 0; j < Customer.Count && j < temp.Count; j++) Customer[j] = temp[j]!;
     }
 
-    // ---- the customer's parts ----
+    // ---- the customer's seat ----
 
-    /// <summary>Counter place, face list and coin field of a customer by its name (-1 and none for another name).</summary>
-    private (int Place, List<Sprite>? Faces, int Coin) Seat(string name) => name switch
+    /// <summary>The counter place (0 to 3) of a customer by its name; -1 for another name.</summary>
+    internal int PlaceOf(string name) => name switch
     {
-        "Character1" => (0, CharOneExp, 1),
-        "Character2" => (1, CharTwoExp, 2),
-        "Character3" => (2, CharThreeExp, 3),
-        "Character4" => (3, CharFourExp, 4),
-        _ => (-1, null, 0),
+        "Character1" => 0,
+        "Character2" => 1,
+        "Character3" => 2,
+        "Character4" => 3,
+        _ => -1,
     };
 
-    private void SetCounterCoin(string customer, int value)
+    /// <summary>The face list of a customer by its name, calm first; null for another name.</summary>
+    internal List<Sprite>? FacesOf(string name) => PlaceOf(name) switch
     {
-        var place = Seat(customer).Coin;
-        if (place > 0) Counter?.LeaveCounterCoin(place, value);
-    }
-
-    private void ShowCounterCoin(GameObject customer)
-    {
-        var place = Seat(customer.Name).Coin;
-        if (place > 0 && Find(CoinManager.CounterCoinName(place)) is { } coin) coin.LocalScale = new Vector3(0.3f);
-        else Runtime.Log.Write($"no counter coin \"{customer.Name}-coin\"");
-    }
-
-    private static GameObject Face(GameObject customer) => customer.GetChild(0).GetChild(0);
-    private static GameObject Bubble(GameObject customer) => customer.GetChild(1);
-    private static GameObject Bar(GameObject customer) => customer.GetChild(1).GetChild(0);
-    private static GameObject OrderHolder(GameObject customer) => customer.GetChild(1).GetChild(1);
+        0 => CharOneExp,
+        1 => CharTwoExp,
+        2 => CharThreeExp,
+        3 => CharFourExp,
+        _ => null,
+    };
 }

@@ -1,5 +1,6 @@
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Counter;
+using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Kitchen;
 
@@ -83,6 +84,30 @@ public sealed class ServingTests : BurgerKitchenTest
         Press("Plate1");
         Run(0.5f);
         Assert.Equal("order_complete", OrderPlace("Character2", 0));
+    }
+
+    [Theory]
+    // the tapped plate's item, the order place asked for (the less patient customer's first fitting place), or none
+    [InlineData("fries", "Character1-order1")]
+    [InlineData("burger-beeftc", "Character1-order0")] // toppings in another order than the menu's name
+    [InlineData("ht-red", null)]
+    public void The_order_place_for_an_item_is_answered_and_the_scene_bound_choice_keeps_it_in_Target(string item, string? place)
+    {
+        OpenKitchen();
+        WaitForCustomer("Character1");
+        WaitForCustomer("Character2");
+        SetOrder("Character1", "burger-beefct", "fries", "fill-glass");
+        SetOrder("Character2", "burger-beefct", "fries", "fill-glass");
+
+        Assert.Equal(place, Customers.OrderPlaceFor(item)?.Name);
+
+        // The operation the scenes know keeps its answer in Target, and leaves Target alone when nothing fits.
+        var plate = Find("Plate1");
+        plate.GetChild(0).GetComponent<SpriteRenderer>()!.Sprite = Runtime.Sprites.Find(item);
+        GetGameObject.ClickedGameObject = plate;
+        Customers.Target = "before";
+        Customers.CheckCustomerOrder();
+        Assert.Equal(place ?? "before", Customers.Target);
     }
 
     [Fact]
