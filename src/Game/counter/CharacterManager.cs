@@ -4,7 +4,6 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scenes;
 using LittleDiner.Engine.Scheduling;
-using LittleDiner.Engine.Tweening;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
 

@@ -1,13 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using LittleDiner.Engine.Core;
-using LittleDiner.Engine.Particles;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
-using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Counter;
 

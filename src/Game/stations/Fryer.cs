@@ -3,7 +3,6 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
-using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Presentation;
