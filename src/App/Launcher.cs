@@ -15,6 +15,9 @@ public static class Launcher
 
     public const string FirstScene = "Splash", FallbackScene = "Demo";
 
+    /// <summary>The folder in the assets where a release keeps its ready-made pictures (tools/Release makes it).</summary>
+    public const string ReadyMadeFolder = "ready-made";
+
     /// <param name="assetsRoot">the game's assets folder; by default found beside the program or the working folder</param>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
     {
@@ -96,6 +99,10 @@ public static class Launcher
             var catalog = host.Runtime.Sprites;
             var artRoot = catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art");
             var checkedList = cacheDir != null ? Path.Combine(cacheDir, "checked-svgs.txt") : null;
+            // A release brings the first scene's pictures and the icon ready-made, and the list of
+            // its art files checked when it was made: its first start parses no SVG.
+            var readyMade = Path.Combine(host.AssetsRoot, ReadyMadeFolder);
+            var readyMadeList = Path.Combine(readyMade, "checked-svgs.txt");
             using var svgs = new SvgLibrary(artRoot);
             if (!options.Headless)
             {
@@ -105,14 +112,14 @@ public static class Launcher
                 var check = Task.Run(() =>
                 {
                     using var checker = new SvgLibrary(artRoot);
-                    checker.CheckAll(catalog, checkedList);
+                    checker.CheckAll(catalog, checkedList, readyMadeList);
                 });
-                return RunWindow(host, scene, options, svgs, cacheDir, log, check);
+                return RunWindow(host, scene, options, svgs, cacheDir, readyMade, log, check);
             }
             // Headless runs check the art too, so a broken picture fails a test run as it fails the window.
             try
             {
-                svgs.CheckAll(catalog, checkedList);
+                svgs.CheckAll(catalog, checkedList, readyMadeList);
             }
             catch (ArtException e)
             {
@@ -144,7 +151,7 @@ public static class Launcher
         return Ok;
     }
 
-    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string? cacheDir, Log log, Task artCheck)
+    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string? cacheDir, string readyMade, Log log, Task artCheck)
     {
         // Without a usable display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
@@ -165,7 +172,7 @@ public static class Launcher
             MuteMemory = new StoredMute(host.Runtime.Store),
             ArtCheck = artCheck,
         };
-        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null), settings, log);
+        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null, Path.Combine(readyMade, "sprites")), settings, log);
         try
         {
             return window.Run();

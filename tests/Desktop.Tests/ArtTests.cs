@@ -307,6 +307,39 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void A_releases_ready_made_pictures_are_read_and_never_written_and_its_list_spares_the_parse()
+    {
+        var readyMade = Path.Combine(_dir, "ready-made");
+        var user = Path.Combine(_dir, "user");
+        using var svgs = new SvgLibrary(_dir);
+        var layers = new SpriteCatalog.Layer[] { new(Write("red.svg", RedSquare), 0, 0, 1, 1) };
+        var key = ArtCache.KeyOf(svgs, layers, 16, 16);
+        var pixels = new SpriteRasterizer(svgs).Rasterize(layers, 16, 16);
+        new ArtCache(readyMade).Write(key, 16, 16, pixels);
+        var before = Directory.GetFiles(readyMade);
+
+        var cache = new ArtCache(user, readyMade);
+        Assert.True(cache.TryRead(key, 16, 16, out var read));
+        Assert.Equal(pixels, read);
+        cache.Write(ArtCache.KeyOf(svgs, layers, 24, 24), 24, 24, new byte[24 * 24 * 4]);
+        Assert.Equal(before, Directory.GetFiles(readyMade)); // new pictures go to the user's cache only
+        Assert.Single(Directory.GetFiles(user));
+
+        // A file the release lists is only hashed: nothing new is checked, so the user's list is not
+        // even written. Once changed, it is parsed (and refused).
+        var catalog = new SpriteCatalog();
+        catalog.Add("fine", System.Numerics.Vector2.One, new SpriteCatalog.Layer("red.svg", 0, 0, 1, 1));
+        var releaseList = Path.Combine(readyMade, "checked-svgs.txt");
+        using (var release = new SvgLibrary(_dir)) release.CheckAll(catalog, releaseList);
+        var userList = Path.Combine(user, "checked-svgs.txt");
+        using (var firstStart = new SvgLibrary(_dir)) firstStart.CheckAll(catalog, userList, releaseList);
+        Assert.False(File.Exists(userList));
+        Write("red.svg", "garbage");
+        using var changed = new SvgLibrary(_dir);
+        Assert.Throws<ArtException>(() => changed.CheckAll(catalog, userList, releaseList));
+    }
+
+    [Fact]
     public void TheGamesOwnArtAllParses()
     {
         var catalog = SpriteCatalog.Load(Path.Combine(Paths.Assets, "art", "sprites.json"));

@@ -64,8 +64,36 @@ public sealed partial class ReleaseBuild
         // Symbols and the debugger's helpers stay with the build, not in what a family downloads:
         // the game runs without them (a crash is still written to the log).
         foreach (var f in Directory.EnumerateFiles(dir).Where(DebuggingOnly)) File.Delete(f);
-        Folders.Copy(AssetsDir, assetsAt ?? Path.Combine(dir, "assets"));
+        var assets = assetsAt ?? Path.Combine(dir, "assets");
+        Folders.Copy(AssetsDir, assets);
+        Folders.Copy(ReadyMade(), Path.Combine(assets, ReadyMadeFolder));
         return dir;
+    }
+
+    /// <summary>Where the game looks for a release's ready-made pictures, inside its assets (see the launcher).</summary>
+    public const string ReadyMadeFolder = "ready-made";
+
+    private string? _readyMade;
+
+    /// <summary>
+    /// The first scene's pictures at the window's first size, the icon, and the list of the art
+    /// files checked, as the game itself makes them on a first start (in a virtual screen): shipped
+    /// read-only in the assets, so that a family's first start parses no SVG.
+    /// </summary>
+    private string ReadyMade()
+    {
+        if (_readyMade != null) return _readyMade;
+        Console.WriteLine("release: painting the first scene's pictures and the icon");
+        var run = Path.Combine(_build, "ready-made-run");
+        Folders.Fresh(run);
+        Programs.Run("dotnet", ["build", AppProject, "-c", "Release", "-nologo", "-v", "q"]);
+        var game = Path.Combine(_repo, "src", "App", "bin", "Release", "net10.0", "LittleDiner.dll");
+        Programs.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--seconds", "0", "--mute", "--data-dir", run], debianPackage: "xvfb");
+        var dir = Path.Combine(_build, ReadyMadeFolder);
+        Folders.Fresh(dir);
+        Folders.Copy(Path.Combine(run, "cache", "sprites"), Path.Combine(dir, "sprites"));
+        File.Copy(Path.Combine(run, "cache", "checked-svgs.txt"), Path.Combine(dir, "checked-svgs.txt"));
+        return _readyMade = dir;
     }
 
     private static bool DebuggingOnly(string path)

@@ -19,10 +19,19 @@ public sealed class ArtCache
     private static readonly byte[] Magic = "LDA2"u8.ToArray();
     private const int HeaderSize = 20; // magic, width, height, checksum of the pixels
 
-    public ArtCache(string? directory) => Directory = directory;
+    /// <param name="directory">the user's cache folder, where new pictures are written</param>
+    /// <param name="readyMade">a folder of pictures made with the release (read only, never written), looked in when the user's cache has none</param>
+    public ArtCache(string? directory, string? readyMade = null)
+    {
+        Directory = directory;
+        ReadyMade = readyMade;
+    }
 
     /// <summary>The cache folder; null keeps nothing on disk.</summary>
     public string? Directory { get; }
+
+    /// <summary>The release's ready-made pictures (the first scene's and the icon), or null.</summary>
+    public string? ReadyMade { get; }
 
     public int Hits { get; private set; }
     public int Misses { get; private set; }
@@ -43,13 +52,24 @@ public sealed class ArtCache
 
     public bool TryRead(string key, int width, int height, out byte[] pixels)
     {
+        foreach (var folder in new[] { Directory, ReadyMade })
+            if (folder != null && TryReadFrom(Path.Combine(folder, key + ".rgba"), width, height, out pixels))
+            {
+                Hits++;
+                return true;
+            }
         pixels = Array.Empty<byte>();
-        if (Directory == null) return false;
+        if (Directory != null || ReadyMade != null) Misses++;
+        return false;
+    }
+
+    private static bool TryReadFrom(string path, int width, int height, out byte[] pixels)
+    {
+        pixels = Array.Empty<byte>();
         try
         {
-            var path = PathOf(key);
             // Only a regular file: a pipe would hold the start for ever, a link reach outside the cache.
-            if (DataFiles.KindOf(path) != EntryKind.File) { Misses++; return false; }
+            if (DataFiles.KindOf(path) != EntryKind.File) return false;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
             var size = width * height * 4;
@@ -57,24 +77,16 @@ public sealed class ArtCache
                 || !header[..4].SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
-            {
-                Misses++;
                 return false; // a torn or foreign file: rasterise again and overwrite it
-            }
             var bytes = new byte[size];
             if (fs.ReadAtLeast(bytes, size, throwOnEndOfStream: false) != size
                 || XxHash3.HashToUInt64(bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
-            {
-                Misses++;
                 return false; // damaged on disk: rasterise again and overwrite it
-            }
             pixels = bytes;
-            Hits++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Misses++;
             return false;
         }
     }

@@ -88,15 +88,18 @@ public sealed class SvgLibrary : IDisposable
     /// <summary>
     /// Checks that every layer of every sprite exists and parses. Files whose content was checked on
     /// an earlier start under the same rules (listed by hash in <paramref name="checkedListPath"/>) are
-    /// only hashed, which keeps a warm start fast.
+    /// only hashed, which keeps a warm start fast. A release lists its own files, checked when it was
+    /// made (<paramref name="readyMadeList"/>, read only), so that its first start parses none of them
+    /// either; a file changed since has another hash and is parsed.
     /// </summary>
-    public void CheckAll(SpriteCatalog catalog, string? checkedListPath)
+    public void CheckAll(SpriteCatalog catalog, string? checkedListPath, string? readyMadeList = null)
     {
         var known = new HashSet<string>(StringComparer.Ordinal);
-        if (checkedListPath != null && File.Exists(checkedListPath))
+        foreach (var list in new[] { checkedListPath, readyMadeList })
         {
-            // A regular file of a sane size only: anything else in the cache is ignored.
-            try { known.UnionWith(System.Text.Encoding.UTF8.GetString(DataFiles.ReadAll(checkedListPath, 1 << 20)).Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)); }
+            if (list == null || !File.Exists(list)) continue;
+            // A regular file of a sane size only: anything else is ignored.
+            try { known.UnionWith(System.Text.Encoding.UTF8.GetString(DataFiles.ReadAll(list, 1 << 20)).Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         var added = false;
