@@ -36,8 +36,10 @@ mkdir -p "$HOME"
 touch "$work/installed"
 little-diner --headless --seconds 1
 [ -f "$HOME/.local/share/little-diner/little-diner.log" ] || fail "the installed game kept no log in ~/.local/share/little-diner"
-xvfb-run -a -s "-screen 0 1280x720x24" little-diner --seconds 3 --mute --screenshot "$work/linux.png"
+xvfb-run -a -s "-screen 0 1280x720x24" little-diner --seconds 3 --mute --screenshot "$work/linux.png" 2>&1 | tee "$work/linux-window.log"
 notblank "$work/linux.png"
+# The first window of a new user draws from the release's ready-made pictures.
+grep -q "first frame drawn .* 0 rasterised" "$work/linux-window.log" || fail "the first start rasterised pictures the release brings ready-made"
 [ -z "$(find /opt/little-diner -newer "$work/installed")" ] || fail "the installed game wrote beside itself: $(find /opt/little-diner -newer "$work/installed")"
 ok "the installed Linux game ran headless and in a window, wrote into ~/.local/share and ~/.cache only"
 dpkg -r little-diner
@@ -86,6 +88,7 @@ for i in $(seq 600); do wid=$(xdotool search --name "Little Diner" 2>/dev/null |
 waitlog "first frame drawn"
 eval "$road"
 wait $gamepid || fail "the installed game under Wine ended with exit code $? (log: $(cat "$log"))"
+grep -q "first frame drawn .* 0 rasterised" "$log" || fail "the first start under Wine rasterised pictures the release brings ready-made"
 grep -q "clicks shorter than a frame may be missed" "$log" && fail "the window's clicks are not all seen under Wine"
 notblank "$WINEPREFIX/drive_c/kitchen.png"
 cp "$WINEPREFIX/drive_c/kitchen.png" "$work/kitchen-under-wine.png"
