@@ -15,8 +15,9 @@ work=$(mktemp -d /tmp/ld-measure.XXXXXX)
 wine=/usr/lib/wine/wine64
 wineserver=/usr/lib/wine/wineserver
 
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 echo "== release sizes"
-for f in out/release/*; do printf '%-50s %6.1f MB\n' "$(basename "$f")" "$(echo "$(stat -c %s "$f") / 1048576" | bc -l)"; done
+for f in out/release/*; do printf '%-50s %6.1f MB\n' "$(basename "$f")" "$(ratio "$(stat -c %s "$f")" 1048576)"; done
 
 echo "== building the bare window (native for Linux, ReadyToRun for Windows, and the plain build)"
 dotnet build bench/Bare -c Release -nologo -v q > "$work/bare-build.log"
@@ -34,31 +35,32 @@ ms() { grep -o 'first frame drawn [0-9]*' | grep -o '[0-9]*$' | head -1; }
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 
 echo "== start-up on Linux (ms to the first frame; first start: a new data folder; warm: the same again)"
-: > "$work/lin-first"; : > "$work/lin-warm"; : > "$work/bare-native"; : > "$work/bare-dotnet"
+: > "$work/lin-first.ms"; : > "$work/lin-warm.ms"; : > "$work/bare-native.ms"; : > "$work/bare-dotnet.ms"
 for i in $(seq "$runs"); do
   d="$work/lin-data-$i"
-  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-first"
-  "$work/bare-native/BareWindow" 2>&1 | ms >> "$work/bare-native"
-  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-warm"
-  dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll 2>&1 | ms >> "$work/bare-dotnet"
+  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-first.ms"
+  "$work/bare-native/BareWindow" 2>&1 | ms >> "$work/bare-native.ms"
+  little-diner --scene Splash --seconds 0 --mute --data-dir "$d" 2>&1 | ms >> "$work/lin-warm.ms"
+  dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll 2>&1 | ms >> "$work/bare-dotnet.ms"
 done
-lf=$(median < "$work/lin-first"); lw=$(median < "$work/lin-warm"); bn=$(median < "$work/bare-native"); bd=$(median < "$work/bare-dotnet")
+lf=$(median < "$work/lin-first.ms"); lw=$(median < "$work/lin-warm.ms"); bn=$(median < "$work/bare-native.ms"); bd=$(median < "$work/bare-dotnet.ms")
 echo "installed game: first start $lf ms, warm $lw ms; bare window native $bn ms, by dotnet $bd ms (medians of $runs)"
-echo "ratios against the native bare window: first $(echo "scale=2; $lf / $bn" | bc), warm $(echo "scale=2; $lw / $bn" | bc); against the dotnet one: first $(echo "scale=2; $lf / $bd" | bc), warm $(echo "scale=2; $lw / $bd" | bc)"
+echo "ratios against the native bare window: first $(ratio $lf $bn), warm $(ratio $lw $bn); against the dotnet one: first $(ratio $lf $bd), warm $(ratio $lw $bd)"
 
 echo "== start-up under Wine (the Windows build, ReadyToRun)"
 export WINEPREFIX=$work/wine WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
 "$wine" wineboot --init > /dev/null 2>&1; "$wineserver" -w
 game=out/build/win-x64/LittleDiner.exe
-: > "$work/win-first"; : > "$work/win-warm"; : > "$work/bare-win"
+: > "$work/win-first.ms"; : > "$work/win-warm.ms"; : > "$work/bare-win.ms"
 for i in $(seq "$runs"); do
-  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" 2>&1 | ms >> "$work/win-first"
-  "$wine" "$work/bare-win/BareWindow.exe" 2>&1 | ms >> "$work/bare-win"
-  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" 2>&1 | ms >> "$work/win-warm"
+  # Wine's own processes keep a pipe open after the program ends: each run writes to a file.
+  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" > "$work/w.log" 2>&1; ms < "$work/w.log" >> "$work/win-first.ms"
+  "$wine" "$work/bare-win/BareWindow.exe" > "$work/w.log" 2>&1; ms < "$work/w.log" >> "$work/bare-win.ms"
+  "$wine" "$game" --scene Splash --seconds 0 --mute --data-dir "C:\\m$i" > "$work/w.log" 2>&1; ms < "$work/w.log" >> "$work/win-warm.ms"
 done
-wf=$(median < "$work/win-first"); ww=$(median < "$work/win-warm"); bw=$(median < "$work/bare-win")
+wf=$(median < "$work/win-first.ms"); ww=$(median < "$work/win-warm.ms"); bw=$(median < "$work/bare-win.ms")
 echo "Windows build under Wine: first start $wf ms, warm $ww ms; bare window $bw ms (medians of $runs)"
-echo "ratios: first $(echo "scale=2; $wf / $bw" | bc), warm $(echo "scale=2; $ww / $bw" | bc)"
+echo "ratios: first $(ratio $wf $bw), warm $(ratio $ww $bw)"
 "$wineserver" -k || true
 
 echo "== memory after 60 s (resident, MB): each kitchen in the installed Linux game, and the bare window"
@@ -69,5 +71,5 @@ echo "bare window (native): $bare MB"
 for scene in Burger FishKitchen DonutKitchen PizzaKitchen; do
   little-diner --scene "$scene" --seconds 62 --mute --data-dir "$work/mem-$scene" > /dev/null 2>&1 &
   pid=$!; sleep 60; used=$(rss $pid); wait $pid
-  echo "$scene: $used MB ($(echo "scale=2; $used / $bare" | bc)x the bare window)"
+  echo "$scene: $used MB ($(ratio $used $bare)x the bare window)"
 done
