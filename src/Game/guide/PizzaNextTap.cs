@@ -71,7 +71,7 @@ public sealed class PizzaNextTap : NextTap
 
     public override void Controls(List<GameObject> into) => into.AddRange(_controls);
 
-    private static bool Holds(GameObject? o) => o != null && !PizzaKitchenManager.IsEmpty(o);
+    private static bool Holds(GameObject? o) => o != null && !PizzaPlaces.IsEmpty(o);
 
     private bool Unlocked(int n) => OvenKeys[n] is not { } offer || new Progress(Runtime.Store).IsOfferUnlocked(offer);
 

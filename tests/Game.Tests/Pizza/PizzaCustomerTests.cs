@@ -245,6 +245,34 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
         Assert.Equal("fill-glass", SpriteOf(Customer(0) + "-drink"));
     }
 
+    /// <summary>
+    /// A customer whose pizza was served comes back with the tick and no layers on its pizza order:
+    /// every draw, the one in five that adds no topping included, asks for a pizza again.
+    /// </summary>
+    [Theory]
+    [InlineData(Pace.Classic)]
+    [InlineData(Pace.Relaxed)]
+    public void A_customer_whose_pizza_was_served_orders_a_pizza_again_on_every_visit(Pace pace)
+    {
+        LevelPace.ThisRun = pace;
+        OpenKitchen();
+        var c = Find(Customer(0));
+        var pizza = OrderedPizza(0);
+        var cheeseOnly = 0;
+        for (var visit = 0; visit < 40; visit++)
+        {
+            pizza.GetComponent<SpriteRenderer>()!.Sprite = Customers.orderComplete;
+            pizza.LocalScale = Vector3.One;
+            for (var k = 0; k < 6; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
+            Customers.RandomOrder(c);
+            Assert.Equal("pizza", SpriteOf(pizza));
+            Assert.Equal(new Vector3(0.3f, 0.3f, 0f), pizza.LocalScale);
+            Assert.Contains(0, Layers(pizza));
+            if (Layers(pizza).Length == 1) cheeseOnly++;
+        }
+        Assert.True(cheeseOnly > 0, "some orders are a cheese pizza");
+    }
+
     [Fact]
     public void On_the_relaxed_pace_customers_come_20_seconds_apart_and_leave_71_seconds_after_their_call()
     {

@@ -31,6 +31,8 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
     [InlineData("the dough with a pizza on the board already", "DoughBtn")]
     [InlineData("the oven button for a pizza without cheese", "BakeBtn")]
     [InlineData("the oven button in bin mode", "BakeBtn-bin")]
+    [InlineData("the oven button with ovens 1 and 3 full and oven 2 locked", "BakeBtn-full")]
+    [InlineData("the oven button with all three ovens full", "BakeBtn-all-full")]
     [InlineData("a baked pizza with both free plates taken", "owen_pizza1")]
     [InlineData("an empty plate", "plate1")]
     [InlineData("a pizza nobody ordered", "plate1-pizza")]
@@ -56,6 +58,19 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
                 Press("DoughBtn");
                 Press("CheeseBtn");
                 Press("BinBtn");
+                tapped = "BakeBtn";
+                break;
+            case "BakeBtn-full":
+            case "BakeBtn-all-full":
+                var all = tapped == "BakeBtn-all-full";
+                if (all) Runtime.Store.SetInt(StoredKeys.PizzaOffers.Oven2, 1);
+                BuildAndBake(0);
+                BuildAndBake(0, 1);
+                if (all) BuildAndBake(0, 2);
+                Run(3.2f); // baked: the pizzas in the ovens are what a new one would push out
+                Press("DoughBtn");
+                Press("CheeseBtn");
+                Press("OliveBtn");
                 tapped = "BakeBtn";
                 break;
             case "owen_pizza1":

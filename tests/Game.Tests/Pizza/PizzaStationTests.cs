@@ -56,7 +56,7 @@ public sealed class PizzaStationTests : PizzaKitchenTest
     }
 
     [Fact]
-    public void With_oven_2_locked_pizzas_go_to_oven_3_then_1_and_a_third_replaces_the_one_in_oven_1()
+    public void With_oven_2_locked_pizzas_go_to_oven_3_then_1_and_a_third_waits_on_the_board_until_an_oven_is_free()
     {
         OpenKitchen();
         BuildAndBake(0, 1);
@@ -68,12 +68,22 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Assert.False(Touchable("owen_pizza1"), "still baking");
 
         BuildAndBake(0, 5);
-        Assert.Equal(new[] { 0, 5 }, Layers("owen_pizza1"));
+        Assert.True(Kitchen.raw!.ActiveSelf, "no free oven: the pizza waits on the board");
+        Assert.Equal(new[] { 0, 5 }, Layers(Kitchen.raw!));
+        Assert.Equal(new[] { 0 }, Layers("owen_pizza1"));
         Assert.Equal(new[] { 0, 1 }, Layers("owen_pizza3"));
         Assert.False(Holds("owen_pizza2"));
-        // The new pizza bakes its own 3 seconds: the replaced one's bake does not finish it early.
+        Run(1.1f);
+        Assert.True(Touchable("owen_pizza1"), "the pizza in oven 1 baked on to its end");
+
+        // Oven 1 is free as soon as its pizza goes onto a plate; the waiting pizza bakes its own 3 seconds.
+        Press("owen_pizza1");
+        Press("BakeBtn");
+        Assert.False(Kitchen.raw!.ActiveSelf);
+        Assert.Equal(new[] { 0, 5 }, Layers("owen_pizza1"));
+        Assert.Equal(new[] { 0 }, Layers("plate_pizza1"));
         Run(2);
-        Assert.True(Touchable("owen_pizza3"));
+        Assert.True(Holds("owen_pizza1"), "the emptying of the pizza that left does not hide this one");
         Assert.False(Touchable("owen_pizza1"));
         Assert.InRange(Find("owen_bar1").LocalScale.Y, 1.1f, 1.35f);
         Run(1.1f);
@@ -139,14 +149,18 @@ public sealed class PizzaStationTests : PizzaKitchenTest
         Press("owen_pizza3");
         Assert.Equal(Baked, Look("plate_pizza1"));
 
-        // A pizza put into oven 1 over a baked one is raw again until its own bake ends.
+        // A pizza put into oven 1 as its baked one leaves for a plate is raw until its own bake ends.
         BuildAndBake(0); // oven 3
         BuildAndBake(0, 1); // oven 1
         Run(3.1f);
         Assert.Equal(Baked, Look("owen_pizza1"));
-        BuildAndBake(0, 2); // oven 1 again
+        Press("DoughBtn");
+        Press("CheeseBtn");
+        Press("owen_pizza1"); // onto plate 3
+        Press("BakeBtn"); // oven 1 again
         Assert.Equal(Raw, Look("owen_pizza1"));
         Assert.Equal(Baked, Look("owen_pizza3"));
+        Assert.Equal(Baked, Look("plate_pizza3"));
         Run(3.1f);
         Assert.Equal(Baked, Look("owen_pizza1"));
     }
