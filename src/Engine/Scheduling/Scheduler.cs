@@ -16,7 +16,6 @@ public sealed class Scheduler
     // Finished runners and calls wait here for reuse, so starting one in play allocates nothing.
     private readonly Stack<RoutineRunner> _freeRunners = new(256);
     private readonly Stack<Invocation> _freeInvokes = new(64);
-    private readonly Dictionary<Type, Stack<Steps>> _freeSteps = new();
     // The bodies of single waits, by the type of what they are handed (a Stack<Later<T>> each).
     private readonly Dictionary<Type, object> _freeLater = new();
     private const double Epsilon = 1e-6;
@@ -42,18 +41,6 @@ public sealed class Scheduler
             foreach (var r in _routines) if (r.Body != null) n++;
             return n;
         }
-    }
-
-    /// <summary>
-    /// A step object of type <typeparamref name="T"/> at rest, or a new one: the body of a routine
-    /// about to be started. It comes back here when that routine ends or is stopped.
-    /// </summary>
-    public T Rent<T>() where T : Steps, new()
-    {
-        if (!_freeSteps.TryGetValue(typeof(T), out var free)) _freeSteps[typeof(T)] = free = new Stack<Steps>();
-        var steps = free.Count > 0 ? (T)free.Pop() : new T();
-        steps.Rented(free);
-        return steps;
     }
 
     /// <summary>

@@ -3,7 +3,6 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Pizza;
 
@@ -98,22 +97,25 @@ public sealed class PizzaCharacterManager : Component
 
     // ---- serving ----
 
+    // A tap's operation answers whether it could act: false, and the tapped item shakes its head. An
+    // item tapped again in flight is not refused: that tap is still its first one's.
+
     /// <summary>Serves the tapped plate's pizza to the first waiting customer who ordered exactly it; in bin mode throws it away.</summary>
-    public void PizzaReady()
+    public bool PizzaReady()
     {
         var plate = Find(GetName.ObjName);
-        if (plate == null || plate.ChildCount == 0 || Kitchen is not { } kitchen || _flights.Flying(plate)) return;
-        if (!_serving.ServePlate(plate, kitchen)) TapRefusal.NothingToDo();
+        if (plate == null || plate.ChildCount == 0 || Kitchen is not { } kitchen || _flights.Flying(plate)) return true;
+        return _serving.ServePlate(plate, kitchen);
     }
 
-    public void FriesDeliever() => Deliver(PizzaCustomer.FriesItem);
-    public void GlassDeliever() => Deliver(PizzaCustomer.DrinkItem);
+    public bool FriesDeliever() => Deliver(PizzaCustomer.FriesItem);
+    public bool GlassDeliever() => Deliver(PizzaCustomer.DrinkItem);
 
-    private void Deliver(int k)
+    private bool Deliver(int k)
     {
         var tapped = Find(GetName.ObjName);
-        if (tapped == null || _flights.Flying(tapped)) return;
-        if (!_serving.Deliver(tapped, k, Kitchen)) TapRefusal.NothingToDo();
+        if (tapped == null || _flights.Flying(tapped)) return true;
+        return _serving.Deliver(tapped, k, Kitchen);
     }
 
     /// <summary>The served pizza order turns into the tick a second later, once the plate has arrived.</summary>

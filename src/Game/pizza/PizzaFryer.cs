@@ -1,9 +1,7 @@
-using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Engine.Tweening;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Pizza;
 
@@ -17,14 +15,16 @@ internal sealed class PizzaFryer(PizzaKitchenManager kitchen)
     public const float FrySeconds = 3f;
     private static readonly string?[] UnlockKeys = { null, StoredKeys.PizzaOffers.Chips2, StoredKeys.PizzaOffers.Chips3 };
 
-    /// <summary>Fries one portion; a fryer with no place for it ends at once, refusing the tap.</summary>
-    public IEnumerator<Wait> Frying()
+    /// <summary>Starts frying one portion; false (nothing started) when no place can take it.</summary>
+    public bool Fry()
     {
-        if (PlaceToFry() is not { } portion)
-        {
-            TapRefusal.NothingToDo();
-            yield break;
-        }
+        if (PlaceToFry() is not { } portion) return false;
+        kitchen.StartRoutine(Frying(portion));
+        return true;
+    }
+
+    private IEnumerator<Wait> Frying(GameObject portion)
+    {
         var button = kitchen.Find("chipsbtn");
         var bar = kitchen.Find("chips_bar");
         SceneParts.PlaySound(kitchen.Runtime, "s_fry");
@@ -38,7 +38,7 @@ internal sealed class PizzaFryer(PizzaKitchenManager kitchen)
         PizzaPlaces.Stop(kitchen.Runtime, "p_chips");
         SceneParts.PlaySound(kitchen.Runtime, "s_cooked");
         PizzaPlaces.Stop(kitchen.Runtime, "s_fry");
-        portion.LocalScale = Vector3.One;
+        portion.LocalScale = System.Numerics.Vector3.One;
         bar?.ScaleY(0f, 0f);
     }
 

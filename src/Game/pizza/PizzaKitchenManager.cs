@@ -3,7 +3,6 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Pizza;
 
@@ -113,23 +112,23 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
 
     // ---- the board ----
 
+    // A button's operation answers whether it could act: false, and the button shakes its head.
+
     /// <summary>A fresh dough, unless a pizza is being built already.</summary>
-    public void DouBtn()
-    {
-        if (!_board.TakeDough()) TapRefusal.NothingToDo();
-    }
+    public bool DouBtn() => _board.TakeDough();
 
-    public void CheesBtn() => AddTopping(0, sound: false);
-    public void MeatBtn() => AddTopping(1, sound: false);
-    public void TomatoBtn() => AddTopping(2, sound: true);
-    public void OliveBtn() => AddTopping(3, sound: true);
-    public void MashroomBtn() => AddTopping(4, sound: true);
-    public void ChickenBtn() => AddTopping(5, sound: true);
+    public bool CheesBtn() => AddTopping(0, sound: false);
+    public bool MeatBtn() => AddTopping(1, sound: false);
+    public bool TomatoBtn() => AddTopping(2, sound: true);
+    public bool OliveBtn() => AddTopping(3, sound: true);
+    public bool MashroomBtn() => AddTopping(4, sound: true);
+    public bool ChickenBtn() => AddTopping(5, sound: true);
 
-    private void AddTopping(int k, bool sound)
+    private bool AddTopping(int k, bool sound)
     {
-        if (!_board.AddTopping(k)) TapRefusal.NothingToDo();
-        else if (sound) SceneParts.PlaySound(Runtime, "s_btn");
+        if (!_board.AddTopping(k)) return false;
+        if (sound) SceneParts.PlaySound(Runtime, "s_btn");
+        return true;
     }
 
     // ---- the ovens and plates ----
@@ -138,15 +137,12 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     /// Sends the pizza being built into a free oven. A pizza without cheese cannot be baked, none
     /// goes in while bin mode is on, and with every oven full it waits on the board.
     /// </summary>
-    public void PizzaBtn()
+    public bool PizzaBtn()
     {
-        if (!_board.Bakeable || _bin.On || _ovens.Free() < 0)
-        {
-            TapRefusal.NothingToDo();
-            return;
-        }
+        if (!_board.Bakeable || _bin.On || _ovens.Free() < 0) return false;
         SceneParts.PlaySound(Runtime, "s_btn");
         CheckOwenAvaible();
+        return true;
     }
 
     /// <summary>Puts the pizza being built into oven 2, 3 or 1, the first unlocked and free; with none free, nothing.</summary>
@@ -163,19 +159,15 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
     public IEnumerator<Wait> timerController(GameObject pizza, float barHeight) => _ovens.Baking(pizza, barHeight);
 
-    public void PlateBtn1() => ToPlate(0);
-    public void PlateBtn2() => ToPlate(1);
-    public void PlateBtn3() => ToPlate(2);
-
-    private void ToPlate(int oven)
-    {
-        if (!_plates.TakeFrom(oven)) TapRefusal.NothingToDo();
-    }
+    /// <summary>Moves oven 1's (2's, 3's) baked pizza onto the first plate that takes it.</summary>
+    public bool PlateBtn1() => _plates.TakeFrom(0);
+    public bool PlateBtn2() => _plates.TakeFrom(1);
+    public bool PlateBtn3() => _plates.TakeFrom(2);
 
     // ---- the fryer and the glasses ----
 
-    /// <summary>Fries one portion in 3 seconds into place 2 or 3 when unlocked and empty, else place 1.</summary>
-    public IEnumerator<Wait> ChipsCook() => _fryer.Frying();
+    /// <summary>Starts frying one portion, 3 seconds, into place 2 or 3 when unlocked and empty, else place 1.</summary>
+    public bool ChipsCook() => _fryer.Fry();
 
     /// <summary>Starts the refill of each glass that is empty and whose place is unlocked.</summary>
     public void Glass() => _glasses.RefillEmpty();

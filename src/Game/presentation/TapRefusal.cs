@@ -11,8 +11,8 @@ namespace LittleDiner.Game.Presentation;
 /// no place for its work (no free grill, no plate that takes the topping, nothing to serve) answers
 /// false, and the sprite button that sent it shakes once the operation returns.
 ///
-/// The pizza kitchen's handlers still say so through <see cref="NothingToDo"/>, which the button
-/// listens for while its handler runs; it goes once they answer as the others do.
+/// The grown-ups' gate, asked from inside many handlers, says that it is shut for now through
+/// <see cref="NothingToDo"/>, which the button listens for while its handler runs.
 /// </summary>
 public static class TapRefusal
 {
