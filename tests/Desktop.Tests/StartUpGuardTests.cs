@@ -80,52 +80,24 @@ public sealed class StartUpGuardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(":999")]              // no server on that display
-    [InlineData("garbage")]           // not a display name at all
-    [InlineData("127.0.0.1:55")]      // an address where nothing listens
-    [InlineData("SILENT")]            // a server that takes the connection and never answers
-    [InlineData("NO-GL")]             // a server without OpenGL
-    public void ADisplayThatCannotBeUsedIsSaidInOneLineAndExitsOne(string display)
+    [InlineData(":999", "cannot be opened")]         // no server on that display
+    [InlineData("garbage", "cannot be opened")]      // not a display name at all
+    [InlineData("127.0.0.1:55", "cannot be opened")] // an address where nothing listens
+    [InlineData("SILENT", "does not answer")]        // a server that takes the connection and never answers
+    [InlineData("NO-GL", "no OpenGL")]               // a server without OpenGL
+    public void ADisplayThatCannotBeUsedIsSaidInOneLineAndExitsOne(string display, string why)
     {
         using var silent = display == "SILENT" ? new SilentXServer() : null;
-        using var noGl = display == "NO-GL" ? new VirtualScreen("-extension", "GLX") : null;
+        using var noGl = display == "NO-GL" ? new VirtualScreen("640x480", "-extension", "GLX") : null;
         display = silent?.Display ?? noGl?.Display ?? display;
-        var (code, output) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+        var (code, output) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = noGl?.Authority },
             "--data-dir", _data, "--scene", "Demo", "--seconds", "1");
         Assert.Equal(Launcher.Failed, code);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(display, line);
+        Assert.Contains(why, line);
         Assert.Contains("--headless", line);
         Assert.Contains(line.Trim(), File.ReadAllText(Path.Combine(_data, "little-diner.log")));
-    }
-
-    /// <summary>An Xvfb of its own on a free display number, started with extra options.</summary>
-    private sealed class VirtualScreen : IDisposable
-    {
-        private readonly Process _server;
-
-        public VirtualScreen(params string[] options)
-        {
-            WindowRun.RequireTools("Xvfb");
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            // -displayfd: the server picks a free display and writes its number once it accepts connections.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }.Concat(options)) psi.ArgumentList.Add(a);
-            _server = Process.Start(psi)!;
-            _server.ErrorDataReceived += (_, _) => { };
-            _server.BeginErrorReadLine();
-            var number = _server.StandardOutput.ReadLine();
-            Assert.True(int.TryParse(number, out _), $"Xvfb did not start (it said \"{number}\")");
-            Display = ":" + number;
-        }
-
-        public string Display { get; }
-
-        public void Dispose()
-        {
-            _server.Kill();
-            _server.WaitForExit();
-            _server.Dispose();
-        }
     }
 
     /// <summary>A TCP listener on an X display's port that accepts connections and never says a word.</summary>

@@ -9,7 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute(params string[] tools)
     {
-        var needed = new[] { "xvfb-run" }.Concat(tools);
+        var needed = new[] { "Xvfb" }.Concat(tools);
         var missing = needed.Where(t => WindowRun.FindTool(t) == null).ToArray();
         if (missing.Length > 0 && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = $"{string.Join(" and ", missing)} not installed (apt-get install xvfb xauth xdotool); the window test needs them";

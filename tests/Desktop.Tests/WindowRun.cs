@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace LittleDiner.Desktop.Tests;
 
-/// <summary>Runs the built game under xvfb-run with a bash script around it, and reads back its screenshot.</summary>
+/// <summary>Runs the built game in a virtual screen of its own with a bash script around it, and reads back its screenshot.</summary>
 internal static class WindowRun
 {
     public static string? FindTool(string name)
@@ -18,7 +18,7 @@ internal static class WindowRun
 
     public static void RequireTools(params string[] tools)
     {
-        foreach (var t in new[] { "xvfb-run" }.Concat(tools))
+        foreach (var t in new[] { "Xvfb" }.Concat(tools))
             Assert.True(FindTool(t) != null, $"{t} is not installed; .ci/run installs it (apt-get install xvfb xauth xdotool)");
     }
 
@@ -35,25 +35,31 @@ internal static class WindowRun
     public static (int Code, string Output) Run(string script, TimeSpan limit, string? game, string screen, IReadOnlyDictionary<string, string>? environment)
     {
         if (game == null) Assert.True(File.Exists(Paths.GameDll), $"the game is not built at {Paths.GameDll}");
-        var psi = new ProcessStartInfo("xvfb-run")
+        using var display = new VirtualScreen(screen);
+        var psi = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Paths.RepoRoot,
         };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", "set -e\n" + script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", "set -e\n" + script }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XAUTHORITY"] = display.Authority;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["GAME"] = game ?? $"dotnet {Paths.GameDll}";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the window run did not finish within {limit.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
-        }
+        var finished = p.WaitForExit(limit);
+        if (!finished) p.Kill(entireProcessTree: true);
+        // The screen goes first: anything the script left running in it (a game sent to the
+        // background) then loses its display and lets go of the output.
+        display.Dispose();
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var output = stdout.Result + stderr.Result;
+        Assert.True(finished, $"the window run did not finish within {limit.TotalSeconds} s:\n{output}");
+        return (p.ExitCode, output);
     }
 
     public static SKBitmap LoadPng(string path)

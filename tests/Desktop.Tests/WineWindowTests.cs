@@ -10,7 +10,7 @@ public sealed class WineFactAttribute : FactAttribute
 {
     public WineFactAttribute()
     {
-        var missing = new[] { "xvfb-run", "xdotool" }.Where(t => WindowRun.FindTool(t) == null).ToList();
+        var missing = new[] { "Xvfb", "xdotool" }.Where(t => WindowRun.FindTool(t) == null).ToList();
         if (WineBuild.Loader == null) missing.Add("wine64");
         if (missing.Count > 0 && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = $"{string.Join(" and ", missing)} not installed (apt-get install wine64 xvfb xauth xdotool); the Windows build is tried under Wine";
