@@ -5,6 +5,8 @@ namespace LittleDiner.Desktop.Tests;
 /// pause between down and up: each one reaches the game. The no button of the consent panel
 /// (the yes button asks a grown-ups' question first) is at (745, 510) of the 1280 x 720 window.
 /// </summary>
+// Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
+[Trait("Category", "Slow")]
 public sealed class QuickInputWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ld-quick-").FullName;

@@ -10,6 +10,8 @@ namespace LittleDiner.Desktop.Tests;
 /// kitchen opens only once it is closed). Click positions are design pixels of
 /// the 1280 x 720 window (canvas x + 640, 360 - canvas y; world units are 72 pixels).
 /// </summary>
+// Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
+[Trait("Category", "Slow")]
 public sealed class RoadWindowTests : IDisposable
 {
     private const string Decline = "745 510", Play = "640 490", BurgerKitchen = "240 396", Level1 = "296 251", CloseAd = "1060 110";

@@ -45,6 +45,7 @@ public sealed class SoakTests : IDisposable
         return soak.Play(seconds) is { } failure ? $"{soak.Where}: {failure}" : null;
     }
 
+    [Trait("Category", "Slow")] // the whole game played over and over
     [Fact]
     public void TheGameSoaksCleanlyOverEverySceneAndTheSeedReplaysIt()
     {
@@ -70,6 +71,7 @@ public sealed class SoakTests : IDisposable
     /// kitchen for the loading screen or the test build's first scene, whose waits never ended.
     /// (The other seeds of the README's soak stuck the same way later on; these three are the quick ones.)
     /// </summary>
+    [Trait("Category", "Slow")] // the whole game played for up to 47 minutes of game time
     [Theory]
     [InlineData(102, 345)] // stuck in "BurgerLoading" at 332.5 s
     [InlineData(101, 1705)] // stuck in "BurgerLoading" at 1693.6 s

@@ -79,6 +79,7 @@ public sealed class StartUpGuardTests : IDisposable
         Assert.Contains("no display", File.ReadAllText(Path.Combine(_data, "little-diner.log")));
     }
 
+    [Trait("Category", "Slow")] // X servers of its own, one waited on for seconds
     [Theory]
     [InlineData(":999", "cannot be opened")]         // no server on that display
     [InlineData("garbage", "cannot be opened")]      // not a display name at all

@@ -10,6 +10,8 @@ namespace LittleDiner.Desktop.Tests;
 /// square filled a quarter turn clockwise from the top centred on (1120, 140), the play button at
 /// (1200, 640), and the hearts it sets off at (208, 180).
 /// </summary>
+// Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
+[Trait("Category", "Slow")]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ld-window-").FullName;

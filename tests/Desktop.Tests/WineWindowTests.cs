@@ -93,6 +93,8 @@ public sealed class WineBuild : IDisposable
 /// one frame) reach the game's buttons there as on Linux. The music's minus button of the
 /// grown-ups' corner is at (510, 320) of the 1280 x 720 window; each click takes 20 % off.
 /// </summary>
+// Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
+[Trait("Category", "Slow")]
 public sealed class WineWindowTests(WineBuild wine) : IClassFixture<WineBuild>
 {
     [WineFact]

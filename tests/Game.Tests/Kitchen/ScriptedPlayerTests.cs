@@ -5,6 +5,8 @@ using LittleDiner.Game.Core;
 namespace LittleDiner.Game.Tests.Kitchen;
 
 /// <summary>Whole levels played by the scripted player, and its way through the upgrades shop.</summary>
+// Slow: whole levels played through (the quick loop leaves them out; CI runs them).
+[Trait("Category", "Slow")]
 public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitchenTest
 {
     private static readonly string[] AllUpgrades =

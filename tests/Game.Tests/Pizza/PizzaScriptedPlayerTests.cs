@@ -5,6 +5,8 @@ using LittleDiner.Game.Core;
 namespace LittleDiner.Game.Tests.Pizza;
 
 /// <summary>Whole pizza levels played by the scripted player, and one where nobody is served.</summary>
+// Slow: whole levels played through (the quick loop leaves them out; CI runs them).
+[Trait("Category", "Slow")]
 public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKitchenTest
 {
     /// <summary>Opens the kitchen on the first seed from <paramref name="from"/> whose level draws that goal.</summary>
