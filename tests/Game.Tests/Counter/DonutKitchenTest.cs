@@ -2,10 +2,10 @@ using System.Numerics;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Base of the donut kitchen tests: the real "DonutKitchen" scene at a chosen level, with upgrades bought.</summary>
-public abstract class DonutKitchenTest(int seed = 7) : BurgerKitchenTest(seed)
+public abstract class DonutKitchenTest(int seed = 7) : CounterKitchenTest(seed)
 {
     public static readonly string[] AllDonutUpgrades =
     {

@@ -2,10 +2,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Customers, their orders and payment, and the end of a level, in the real burger kitchen.</summary>
-public sealed class CustomerFlowTests : BurgerKitchenTest
+public sealed class CustomerFlowTests : CounterKitchenTest
 {
     [Theory]
     [InlineData("", 5, 9, 20, 24)] // opened without a level choice: level 1

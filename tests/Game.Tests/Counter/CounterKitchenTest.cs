@@ -5,13 +5,14 @@ using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
-/// Base of the burger kitchen tests: the real "Burger" scene at a chosen level, taps on its
-/// buttons and holders by name, and a look at what lies where.
+/// Base of every counter kitchen's tests: the real kitchen scene (the burger kitchen unless a test
+/// names another) at a chosen level, taps on its buttons and holders by name, and a look at what
+/// lies where.
 /// </summary>
-public abstract class BurgerKitchenTest(int seed = 7) : GameTest(seed)
+public abstract class CounterKitchenTest(int seed = 7) : GameTest(seed)
 {
     protected PlaceHolderManager Counter => Runtime.FindObjectOfType<PlaceHolderManager>()!;
     protected CharacterManager Customers => Runtime.FindObjectOfType<CharacterManager>()!;

@@ -2,12 +2,12 @@ using LittleDiner.Balance;
 using Xunit.Abstractions;
 using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Whole levels played by the scripted player, and its way through the upgrades shop.</summary>
 // Slow: whole levels played through (the quick loop leaves them out; CI runs them).
 [Trait("Category", "Slow")]
-public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitchenTest
+public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CounterKitchenTest
 {
     private static readonly string[] AllUpgrades =
     {
@@ -83,7 +83,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
     };
 
     /// <summary>A fresh kitchen on its own seed, played by the scripted player.</summary>
-    internal sealed class SeededKitchen(int seed, string scene) : BurgerKitchenTest(seed)
+    internal sealed class SeededKitchen(int seed, string scene) : CounterKitchenTest(seed)
     {
         protected override string Scene => scene;
 
@@ -121,7 +121,7 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : BurgerKitche
 }
 
 /// <summary>The balance proof's players: a child's pace and stray taps, an expert's quick sure ones.</summary>
-public sealed class PlayerStyleTests : BurgerKitchenTest
+public sealed class PlayerStyleTests : CounterKitchenTest
 {
     [Theory]
     [InlineData("child", 5, 60f / 1.5f, true)] // a look every 1.5 to 3 s, not every look a tap

@@ -2,7 +2,7 @@ using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The house of every kitchen asks before it drops the level.</summary>
 public sealed class HouseQuestionTests : GameTest
@@ -32,7 +32,7 @@ public sealed class HouseQuestionTests : GameTest
 }
 
 /// <summary>The pause, focus pause, home question and coin goal bar on the burger kitchen's shared HUD.</summary>
-public sealed class KitchenControlsTests : BurgerKitchenTest
+public sealed class KitchenControlsTests : CounterKitchenTest
 {
     private KitchenControls Controls => Get<KitchenControls>("Canvas");
 
@@ -104,7 +104,7 @@ public sealed class KitchenControlsTests : BurgerKitchenTest
 }
 
 /// <summary>The arrow that shows a Relaxed level's new menu item the first time an order has it.</summary>
-public sealed class NewItemArrowTests : BurgerKitchenTest
+public sealed class NewItemArrowTests : CounterKitchenTest
 {
     [Fact]
     public void The_new_item_of_a_relaxed_level_gets_an_arrow_once_when_an_order_first_shows_it()

@@ -3,13 +3,13 @@ using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// The hearts, the goal bar and the result panel agree: no screen says the goal is reached on a
 /// level that fails, and the goal bar's star lights exactly on the levels that complete.
 /// </summary>
-public sealed class GoalAgreementTests : BurgerKitchenTest
+public sealed class GoalAgreementTests : CounterKitchenTest
 {
     private KitchenControls Controls => Get<KitchenControls>("Canvas");
 

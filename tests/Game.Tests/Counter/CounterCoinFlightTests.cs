@@ -3,7 +3,7 @@ using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>A counter coin that is tapped flies to the coin counter on the screen, the one that shows the coins.</summary>
 public sealed class CounterCoinFlightTests : GameTest

@@ -6,10 +6,10 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The upgrades shop of the counter kitchens, through taps on its locks and popup buttons.</summary>
-public sealed class UpgradeShopTests : BurgerKitchenTest
+public sealed class UpgradeShopTests : CounterKitchenTest
 {
     private string _scene = "Burger";
     protected override string Scene => _scene;

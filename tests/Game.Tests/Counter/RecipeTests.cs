@@ -2,10 +2,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Every recipe a child can make has its picture, and every order on the menus can be made.</summary>
-public sealed class RecipeTests : BurgerKitchenTest
+public sealed class RecipeTests : CounterKitchenTest
 {
     private static readonly string[] Toppings = { "t", "p", "o", "c" };
 

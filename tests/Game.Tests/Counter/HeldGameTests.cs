@@ -3,7 +3,7 @@ using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// Who holds the game: a kitchen's pause, an ad over the kitchen, a scene left while paused. Each

@@ -1,8 +1,8 @@
 using LittleDiner.Game.Core;
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The bin in the counter kitchens: plain to see while it is on, and on the Relaxed pace it takes one thing only.</summary>
-public sealed class BinModeTests : BurgerKitchenTest
+public sealed class BinModeTests : CounterKitchenTest
 {
     /// <summary>The smallest and largest x scale of the object over that many seconds.</summary>
     private (float Min, float Max) ScaleRange(string name, float seconds)

@@ -2,10 +2,10 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Cooking at the stations and serving at the counter of the real burger kitchen, by taps.</summary>
-public sealed class ServingTests : BurgerKitchenTest
+public sealed class ServingTests : CounterKitchenTest
 {
     [Fact]
     public void Quick_taps_on_an_ingredient_tile_each_count()

@@ -2,13 +2,13 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game.Presentation;
 using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// A kitchen button that cannot act now answers a tap with a small shake and the soft sound, and
 /// changes nothing: no grill, plate or tray takes anything, and none of the kitchen's own sounds plays.
 /// </summary>
-public sealed class RefusedTapTests : BurgerKitchenTest
+public sealed class RefusedTapTests : CounterKitchenTest
 {
     // The sounds of a kitchen button that did its work.
     private static readonly string[] KitchenSounds = { "s_fry", "s_fries", "s_ready", "s_serve", "s_serve_move", "s_bin", "s_sause" };

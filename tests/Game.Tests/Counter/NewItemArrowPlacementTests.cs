@@ -7,7 +7,7 @@ using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Pizza;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// Where the arrow over a Relaxed level's new item stands at 1280x720, in every kitchen: on the

@@ -1,13 +1,13 @@
 using System.Numerics;
 using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// Two fingers tapping close together in the three counter kitchens: a plate is taken from the
 /// moment something is sent to it, so no dish lands on another one still popping in.
 /// </summary>
-public sealed class QuickHandsTests : BurgerKitchenTest
+public sealed class QuickHandsTests : CounterKitchenTest
 {
     private string _scene = "Burger";
     protected override string Scene => _scene;

@@ -1,7 +1,7 @@
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>A won level opens the next one as it is won, and the result panel does not take the child's taps meant for the kitchen.</summary>
-public sealed class WinUnlockTests : BurgerKitchenTest
+public sealed class WinUnlockTests : CounterKitchenTest
 {
     private string _scene = "Burger";
     protected override string Scene => _scene;

@@ -2,13 +2,13 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game.Ads;
 using LittleDiner.Game.Core;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// The first frame a scene reached on the road is drawn with shows it as it is: its components
 /// have started, so no frame shows the scene file's defaults.
 /// </summary>
-public sealed class FirstFrameTests : BurgerKitchenTest
+public sealed class FirstFrameTests : CounterKitchenTest
 {
     [Theory]
     [InlineData("Burger", "Grill3Lock")]

@@ -3,10 +3,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Whatever lies on a counter plate sits on it, in every counter kitchen, and stays there after it was served.</summary>
-public sealed class PlatedItemsTests : BurgerKitchenTest
+public sealed class PlatedItemsTests : CounterKitchenTest
 {
     private string _scene = "Burger";
     protected override string Scene => _scene;

@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The upgrade prices against the scripted player, level after level (a class of its own, so it runs beside the other whole levels).</summary>
 // Slow: whole levels played through (the quick loop leaves them out; CI runs them).

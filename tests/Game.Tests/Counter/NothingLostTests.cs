@@ -1,7 +1,7 @@
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Quick hands at the counter: no food served twice or into the void, no coin lost.</summary>
-public sealed class NothingLostTests : BurgerKitchenTest
+public sealed class NothingLostTests : CounterKitchenTest
 {
     /// <summary>A tap and a fifth of a second, a quick child's pace.</summary>
     private void Quick(string name)

@@ -3,7 +3,7 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Presentation;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>Frying, glazing, decorating and juice at the real donut kitchen, by taps on its buttons and holders.</summary>
 public sealed class DonutKitchenTests : DonutKitchenTest

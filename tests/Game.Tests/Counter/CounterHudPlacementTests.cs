@@ -3,13 +3,13 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>
 /// The counter kitchens' hearts, goal bar and coins at 1280x720: they cover no customer's face,
 /// whether it stands at the counter or walks past, no open order bubble and neither the house nor the pause.
 /// </summary>
-public sealed class CounterHudPlacementTests : BurgerKitchenTest
+public sealed class CounterHudPlacementTests : CounterKitchenTest
 {
     private static readonly string[] Column = { "heart", "TargetCoin", "coin", "TextCoin", "GoalBar", "GoalStar" };
     private string _scene = "Burger";

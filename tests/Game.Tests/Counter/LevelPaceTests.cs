@@ -2,10 +2,10 @@ using LittleDiner.Engine.Core;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The two paces in the real burger kitchen: Classic keeps the drawn figures, Relaxed its own.</summary>
-public sealed class LevelPaceTests : BurgerKitchenTest
+public sealed class LevelPaceTests : CounterKitchenTest
 {
     private static readonly (string Level, int MinCall, int MaxCall)[] Bands = { ("3", 20, 24), ("8", 15, 19), ("12", 10, 14), ("18", 5, 9) };
 

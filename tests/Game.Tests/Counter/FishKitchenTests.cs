@@ -5,10 +5,10 @@ using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Stations;
 
-namespace LittleDiner.Game.Tests.Kitchen;
+namespace LittleDiner.Game.Tests.Counter;
 
 /// <summary>The fish kitchen on its real scene: fish and steak, toppings, the soup machine and its drink machine.</summary>
-public class FishKitchenTest(int seed = 7) : BurgerKitchenTest(seed)
+public class FishKitchenTest(int seed = 7) : CounterKitchenTest(seed)
 {
     protected override string Scene => "FishKitchen";
 
