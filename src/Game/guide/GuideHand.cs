@@ -28,8 +28,9 @@ public sealed class GuideHand : Component
     // How far the finger pokes towards its target and back, and how long a poke takes.
     private const float Poke = 0.14f, PokeSeconds = 0.9f;
     private const float PulseScale = 1.15f, PulseSeconds = 0.3f;
-    // A holder with nothing on it is no tap a child needs now: the hand may stand over it rather than over a button.
-    private const float IdleHolderWeight = 0.05f;
+    // What the hand would rather cover, where it must cover something: a holder with nothing on it is
+    // no tap a child needs now; a dish is, later; a station button may be the very next tap.
+    private const float EmptyHolderWeight = 0.05f, DishWeight = 0.5f, ButtonWeight = 1f;
 
     private NextTap? _next;
     private Kitchen? _kitchen;
@@ -205,7 +206,8 @@ public sealed class GuideHand : Component
 
     /// <summary>
     /// The boxes of the kitchen's controls other than the target and what holds it or lies on it,
-    /// weighed by how much a child needs them now: a holder with nothing on it hardly counts.
+    /// weighed by how much a child needs them now. A holder is told by the item it holds (its first
+    /// child); a button holds none.
     /// </summary>
     private List<(WorldBox, float)> ControlsBesides(GameObject target)
     {
@@ -215,8 +217,8 @@ public sealed class GuideHand : Component
             if (!control.ActiveInHierarchy || Related(control, target)) continue;
             var box = WorldBox.Of(control);
             if (box.IsEmpty) continue;
-            var idle = control.ChildCount > 0 && control.GetChild(0).LocalScale.X <= 0.05f;
-            _boxes.Add((box, idle ? IdleHolderWeight : 1f));
+            var weight = control.ChildCount == 0 ? ButtonWeight : control.GetChild(0).LocalScale.X <= 0.05f ? EmptyHolderWeight : DishWeight;
+            _boxes.Add((box, weight));
         }
         return _boxes;
     }

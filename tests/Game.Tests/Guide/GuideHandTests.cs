@@ -85,26 +85,30 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
         var target = WorldBox.AtRest(guide.Target!);
         Assert.True(box.Overlap(target) == 0, $"the hand {box} covers {guide.Target!.Name} {target}");
         Assert.True(box.Inside(new WorldBox(Vector2.Zero, new Vector2(1280, 720) * 10f / 720 / 2)), $"the hand {box} reaches off the screen");
-        // Nor does it hide a station button, or a plate with something on it.
+        // Nor does it hide a station button, or at a counter kitchen (where the counter leaves room
+        // between the plates and the buttons) a plate with something on it.
         var buttons = new List<GameObject>();
         CollectControls(buttons);
-        foreach (var name in new[] { "Plate1", "Plate2", "plate1", "plate3", "BinButton", "BinBtn" })
+        foreach (var name in new[] { "Plate1", "Plate2", "BinButton", "BinBtn" })
             if (Runtime.Find(name) is { } plate && (plate.ChildCount == 0 || plate.GetChild(0).LocalScale.X > 0.05f)) buttons.Add(plate);
         foreach (var button in buttons)
             if (button != guide.Target && WorldBox.Of(button).Overlap(box) > 0.01f)
                 Assert.Fail($"the hand {box}, pointing at {guide.Target!.Name}, covers {button.Name} {WorldBox.Of(button)}");
     }
 
-    public static TheoryData<string, int> ScenesAndStrays => new()
+    // The kitchen, a tap astray before every n-th step (0: none), and the pace (a new data folder plays Relaxed).
+    public static TheoryData<string, int, Pace> ScenesAndStrays => new()
     {
-        { "Burger", 0 }, { "FishKitchen", 0 }, { "DonutKitchen", 0 }, { "PizzaKitchen", 0 },
-        { "Burger", 3 }, { "FishKitchen", 3 }, { "DonutKitchen", 3 }, { "PizzaKitchen", 3 },
+        { "Burger", 0, Pace.Classic }, { "FishKitchen", 0, Pace.Classic }, { "DonutKitchen", 0, Pace.Classic }, { "PizzaKitchen", 0, Pace.Classic },
+        { "Burger", 3, Pace.Classic }, { "FishKitchen", 3, Pace.Classic }, { "DonutKitchen", 3, Pace.Classic }, { "PizzaKitchen", 3, Pace.Classic },
+        { "Burger", 2, Pace.Relaxed }, { "FishKitchen", 2, Pace.Relaxed }, { "DonutKitchen", 2, Pace.Relaxed }, { "PizzaKitchen", 2, Pace.Relaxed },
     };
 
     [Theory]
     [MemberData(nameof(ScenesAndStrays))]
-    public void Following_the_hand_serves_the_first_order_and_then_it_leaves(string scene, int strayEvery)
+    public void Following_the_hand_serves_the_first_order_and_then_it_leaves(string scene, int strayEvery, Pace pace)
     {
+        LevelPace.ThisRun = pace;
         Open(scene);
         var first = Host.RunUntil(() => Guide.Guided != null, 60) ? Guide.Guided! : throw new InvalidOperationException("no customer");
         var taps = FollowTheHand(strayEvery, seed: scene.Length);
