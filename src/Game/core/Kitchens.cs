@@ -102,7 +102,24 @@ public static class Kitchens
     public const int LastLevel = 20;
 
     // Asked on every holder check during play: walked as an array, which allocates nothing.
-    private static readonly Kitchen[] Rows = { Fish, Pizza, Donut, Burger };
+    private static Kitchen[] Rows = { Fish, Pizza, Donut, Burger };
+
+    /// <summary>
+    /// Adds a kitchen defined outside this table (the tests' extra counter kitchen) until the
+    /// returned handle is disposed. The game's own kitchens are rows above, not added here.
+    /// </summary>
+    public static IDisposable Add(Kitchen kitchen)
+    {
+        if (ForScene(kitchen.Scene) != null || ForButton(kitchen.Button) != null || (kitchen.Price > 0 && ForPrice(kitchen.Price) != null))
+            throw new ArgumentException($"a kitchen with the scene {kitchen.Scene}, the button {kitchen.Button} or the price {kitchen.Price} is in the table already", nameof(kitchen));
+        Rows = [.. Rows, kitchen];
+        return new Removal(kitchen);
+    }
+
+    private sealed class Removal(Kitchen kitchen) : IDisposable
+    {
+        public void Dispose() => Rows = Rows.Where(k => !ReferenceEquals(k, kitchen)).ToArray();
+    }
 
     /// <summary>Every kitchen, in the order the selection screen compares a touched button.</summary>
     public static IReadOnlyList<Kitchen> All => Rows;
