@@ -41,6 +41,7 @@ public static class GameComponents
         ComponentTypes.Register<MainMenu>();
         ComponentTypes.Register<ManageKitchen>();
         ComponentTypes.Register<OfferWall>();
+        ComponentTypes.Register<ResultStars>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();
         ComponentTypes.Register<Splash>();

@@ -12,12 +12,14 @@ using LittleDiner.Game.Core;
 //
 //   dotnet run -c Release --project tools/Balance -- [--seeds N] [--out docs/balance.png] [--jobs J]
 //
+// The chart goes to --out, the per-level tables to the same name with ".md".
+//
 // Each level and player runs in a process of its own (the game keeps run-wide state), up to J at once.
 
 var options = Options.Parse(args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Balance [--seeds N] [--out FILE] [--jobs J] [--levels N]");
+    Console.Error.WriteLine("usage: Balance [--seeds N] [--out FILE] [--jobs J] [--levels N] [--paces P,..] [--styles S,..] [--kitchens SCENE,..]");
     return 2;
 }
 var assets = Assets.FindRoot() ?? throw new InvalidOperationException("the game's assets folder was not found");
@@ -29,9 +31,10 @@ if (options.Worker is { } w)
     return 0;
 }
 
-var styles = new[] { PlayerStyle.Child, PlayerStyle.Expert };
-var paces = new[] { Pace.Relaxed, Pace.Classic };
-var jobs = (from kitchen in BalanceRun.Kitchens from pace in paces from style in styles from level in Enumerable.Range(1, options.Levels)
+var styles = new[] { PlayerStyle.Child, PlayerStyle.Expert }.Where(s => options.Styles == null || options.Styles.Contains(s.Name)).ToArray();
+var paces = new[] { Pace.Relaxed, Pace.Classic }.Where(p => options.Paces == null || options.Paces.Contains(p)).ToArray();
+var kitchens = BalanceRun.Kitchens.Where(k => options.KitchenScenes == null || options.KitchenScenes.Contains(k.Scene)).ToArray();
+var jobs = (from kitchen in kitchens from pace in paces from style in styles from level in Enumerable.Range(1, options.Levels)
     select (kitchen, pace, style, level)).ToList();
 var results = new List<LevelResult>();
 var clock = Stopwatch.StartNew();
@@ -55,10 +58,11 @@ var colours = new Dictionary<string, SKColor> { ["child"] = new(0x2a, 0x9d, 0x3f
 var charts = new List<(string Title, IReadOnlyList<Series> Series)>();
 var inv = CultureInfo.InvariantCulture;
 var tables = new StringBuilder();
-var summary = new StringBuilder("| Kitchen | Player | Levels 1-5 won | Levels 16-20 won |\n|---|---|---|---|\n");
-foreach (var kitchen in BalanceRun.Kitchens)
+var summary = new StringBuilder("| Kitchen | Player | Levels 1-5 won | Lowest level 6-20 | Three stars |\n|---|---|---|---|---|\n");
+foreach (var kitchen in kitchens)
 {
     var series = new List<Series>();
+    var starRows = new List<List<List<LevelResult>>>();
     foreach (var pace in paces)
         foreach (var style in styles)
         {
@@ -67,24 +71,40 @@ foreach (var kitchen in BalanceRun.Kitchens)
             series.Add(new Series($"{pace} {style.Name}", colours[style.Name], pace == Pace.Classic,
                 rows.Select(r => r.Count == 0 ? 0 : r.Count(x => x.Complete) / (double)r.Count).ToList(),
                 rows.Select(r => Median(r.Select(x => x.Earned / (double)x.Goal))).ToList()));
+            starRows.Add(rows);
         }
     var name = kitchen == Kitchens.Burger ? "Burger kitchen" : kitchen == Kitchens.Donut ? "Donut kitchen" : kitchen == Kitchens.Fish ? "Fish kitchen"
         : kitchen == Kitchens.Pizza ? "Pizza kitchen" : kitchen.Scene;
     charts.Add(($"{name}, no upgrades, {options.Seeds} seeds a level", series));
 
-    // Win rate and median coins earned against the goal per level, then the targets.
-    tables.AppendLine(inv, $"{name}:");
+    // Win rate, median coins earned (pizza: customers served) against the goal and the mean stars per level.
+    tables.AppendLine(inv, $"## {name}");
     tables.AppendLine();
     tables.AppendLine("| Level | " + string.Join(" | ", series.Select(s => s.Label)) + " |");
     tables.AppendLine("|---|" + string.Concat(series.Select(_ => "---|")));
     for (var l = 0; l < options.Levels; l++)
-        tables.AppendLine(string.Format(inv, "| {0} | ", l + 1) + string.Join(" | ", series.Select(s => string.Format(inv, "{0:0} % ({1:0.00}x)", s.WinRate[l] * 100, s.EarnedOverGoal[l]))) + " |");
+        tables.AppendLine(string.Format(inv, "| {0} | ", l + 1) + string.Join(" | ", series.Select((s, i) => string.Format(inv, "{0:0} % ({1:0.00}x, {2:0.0} stars)",
+            s.WinRate[l] * 100, s.EarnedOverGoal[l], starRows[i][l].Select(r => (double)r.Stars).DefaultIfEmpty(0).Average()))) + " |");
     tables.AppendLine();
-    foreach (var s in series)
-        summary.AppendLine(string.Format(inv, "| {0} | {1} | {2:0} % | {3:0} % |", name, s.Label, s.WinRate.Take(5).Average() * 100, s.WinRate.Skip(15).DefaultIfEmpty(0).Average() * 100));
+    for (var i = 0; i < series.Count; i++)
+    {
+        var s = series[i];
+        var all = starRows[i].SelectMany(r => r).ToList();
+        var later = s.WinRate.Select((w, l) => (W: w, L: l)).Skip(5).DefaultIfEmpty((W: 0, L: -1)).MinBy(x => x.W);
+        summary.AppendLine(string.Format(inv, "| {0} | {1} | {2:0} % (lowest {3:0} %) | {4:0} % (level {5}) | {6:0} % of tries |", name, s.Label,
+            s.WinRate.Take(5).Average() * 100, s.WinRate.Take(5).Min() * 100, later.W * 100, later.L + 1,
+            all.Count == 0 ? 0 : all.Count(r => r.Stars == 3) * 100.0 / all.Count));
+    }
 }
 BalanceChart.Write(options.Out, charts, options.Levels, Path.Combine(assets, "fonts", "Fredoka-SemiBold.ttf"));
 Console.Error.WriteLine($"chart written to {options.Out}");
+// The per-level tables beside the chart, as a page of their own.
+var page = Path.ChangeExtension(options.Out, ".md");
+File.WriteAllText(page, $"# Can a child win? The balance proof, level by level\n\n"
+    + $"Made by `dotnet run -c Release --project tools/Balance -- --seeds {options.Seeds}` ({results.Count.ToString(inv)} levels played in {clock.Elapsed.TotalSeconds.ToString("0", inv)} s on {options.Jobs.ToString(inv)} processes; chart: [{Path.GetFileName(options.Out)}]({Path.GetFileName(options.Out)})). "
+    + "Each cell: the share of tries won, in brackets the median of coins earned (pizza: customers served) over the level's goal and the mean stars of the tries (a lost try has none).\n\n"
+    + summary + "\n" + tables);
+Console.Error.WriteLine($"tables written to {page}");
 Console.Write(summary.ToString());
 Console.WriteLine();
 Console.Write(tables.ToString());
@@ -118,11 +138,13 @@ static async Task<List<LevelResult>> RunWorker(Kitchen kitchen, Pace pace, Playe
 
 internal sealed record Worker(Kitchen Kitchen, Pace Pace, PlayerStyle Style, int Level);
 
-internal sealed record Options(int Seeds, string Out, int Jobs, int Levels, Worker? Worker, bool Trace = false)
+internal sealed record Options(int Seeds, string Out, int Jobs, int Levels, Worker? Worker, bool Trace = false,
+    Pace[]? Paces = null, string[]? Styles = null, string[]? KitchenScenes = null)
 {
     public static Options? Parse(string[] args)
     {
-        var o = new Options(10, "docs/balance.png", Math.Max(1, Environment.ProcessorCount - 1), 20, null);
+        // The machine is shared: four processes at most unless asked.
+        var o = new Options(20, "docs/balance.png", Math.Clamp(Environment.ProcessorCount - 1, 1, 4), 20, null);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -136,6 +158,10 @@ internal sealed record Options(int Seeds, string Out, int Jobs, int Levels, Work
                     case "--levels": o = o with { Levels = Math.Min(20, Number()) }; break;
                     case "--out": o = o with { Out = Next() }; break;
                     case "--trace": o = o with { Trace = true }; break;
+                    // A part of the proof only, while tuning: "--paces Relaxed", "--styles child", "--kitchens Burger,PizzaKitchen".
+                    case "--paces": o = o with { Paces = Next().Split(',').Select(Enum.Parse<Pace>).ToArray() }; break;
+                    case "--styles": o = o with { Styles = Next().Split(',') }; break;
+                    case "--kitchens": o = o with { KitchenScenes = Next().Split(',') }; break;
                     case "--worker":
                         var kitchen = Kitchens.ForScene(Next()) ?? throw new FormatException("--worker needs a kitchen scene");
                         var pace = Enum.Parse<Pace>(Next());

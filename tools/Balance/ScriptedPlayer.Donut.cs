@@ -68,10 +68,7 @@ public sealed partial class ScriptedPlayer
             .FirstOrDefault(p => p != null && !targets.ContainsKey(p) && donutPlates.Any(o => targets.ContainsKey(o) && !Counter.IsFlying(Item(o))));
         var junk = emptyPlates == 0 ? donutPlates.FirstOrDefault(p => !targets.ContainsKey(p)) : blocking;
         if (junk == null) return false;
-        Press("BinButton", mayStray: false);
-        Press(junk.Name, mayStray: false);
-        // On the Relaxed pace the bin closes by itself once it has taken one thing.
-        if (Counter.BinMode) Press("BinButton", mayStray: false);
+        Bin("BinButton", junk.Name);
         return true;
     }
 

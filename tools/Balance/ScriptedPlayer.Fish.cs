@@ -85,10 +85,7 @@ public sealed partial class ScriptedPlayer
     {
         var plate = junk.FirstOrDefault();
         if (plate == null) return false;
-        Press("BinButton", mayStray: false);
-        Press(plate.Name, mayStray: false);
-        // On the Relaxed pace the bin closes by itself once it has taken one thing.
-        if (Counter.BinMode) Press("BinButton", mayStray: false);
+        Bin("BinButton", plate.Name);
         return true;
     }
 }

@@ -17,8 +17,10 @@ namespace LittleDiner.Balance;
 public sealed partial class ScriptedPlayer
 {
     private static readonly string[] PizzaToppingButtons = { "CheeseBtn", "MeatBtn", "TomatoBtn", "OliveBtn", "MushroomBtn", "ChickenBtn" };
+    // The pizza kitchen's look-alike buttons: the dough and the toppings.
+    private static readonly string[] PizzaLookAlikes = PizzaToppingButtons.Prepend("DoughBtn").ToArray();
     private static readonly string[] PizzaStrayTargets = PizzaToppingButtons
-        .Concat(new[] { "DoughBtn", "BakeBtn", "chipsbtn" })
+        .Concat(new[] { "DoughBtn", "BakeBtn", "chipsbtn", "BinBtn" })
         .Concat(Enumerable.Range(1, 3).SelectMany(n => new[] { "owen_pizza" + n, "plate" + n, "chips" + n, "drink" + n }))
         .ToArray();
 
@@ -82,8 +84,8 @@ public sealed partial class ScriptedPlayer
     /// <summary>One look and at most one tap (three for the bin); false when there was nothing to do.</summary>
     private bool ActAtPizza(PizzaKitchenManager kitchen)
     {
-        // 0. A bin left on (it shows) is switched off before anything else.
-        if (kitchen.bincounter != 0) { PressPizza("BinBtn", mayStray: false); return true; }
+        // 0. A bin left on (it shows) is switched off first; a child does so only after one more tap.
+        if (SwitchesBinOff()) { PressPizza("BinBtn"); return true; }
 
         var waiting = PizzaWishes();
         // A pizza just served shows no toppings for a second before it turns into the tick.
@@ -156,10 +158,7 @@ public sealed partial class ScriptedPlayer
             {
                 var pizza = O("plate_pizza" + n);
                 if (!PlateTakes(n) || !Holds(pizza) || pizzasWanted.Contains(Recipe(Layers(pizza)))) continue;
-                PressPizza("BinBtn", mayStray: false);
-                PressPizza("plate" + n, mayStray: false);
-                // On the Relaxed pace the bin closes by itself once it has taken one pizza.
-                if (kitchen.bincounter != 0) PressPizza("BinBtn", mayStray: false);
+                Bin("BinBtn", "plate" + n);
                 return true;
             }
         return false;

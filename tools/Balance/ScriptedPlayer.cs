@@ -8,31 +8,40 @@ using LittleDiner.Game.Stations;
 namespace LittleDiner.Balance;
 
 /// <summary>
-/// How a player at a counter kitchen plays: seconds between two looks at the counter (drawn
-/// uniformly from the range), and the chance that a tap lands on a wrong button or holder.
+/// How a player plays: the seconds from the moment it notices something to do to its tap (drawn
+/// uniformly from the range; a tap of its own is a change too), the chance that a tap lands on
+/// any other target, the chance that a press of a station button lands on its look-alike
+/// neighbour in the same row, and whether it switches bin mode off at its very next look.
 /// </summary>
-public sealed record PlayerStyle(string Name, float MinThinkSeconds, float MaxThinkSeconds, double StrayTapChance)
+public sealed record PlayerStyle(string Name, float MinReactionSeconds, float MaxReactionSeconds, double StrayTapChance,
+    double LookAlikeChance, bool MindsTheBin)
 {
-    /// <summary>A quick, sure player: a tap about every 0.3 s, never astray.</summary>
-    public static readonly PlayerStyle Expert = new("expert", 0.3f, 0.3f, 0);
-    /// <summary>A young child: a tap every 1.5 to 3 s, one in ten on a wrong target (so some wrong items).</summary>
-    public static readonly PlayerStyle Child = new("child", 1.5f, 3f, 0.1);
+    /// <summary>A quick, sure player: a tap about 0.3 s after each change, never astray, the bin switched off at once.</summary>
+    public static readonly PlayerStyle Expert = new("expert", 0.3f, 0.3f, 0, 0, MindsTheBin: true);
+    /// <summary>
+    /// A young child: a tap 1.5 to 3.25 s after it notices a change, one tap in ten onto any other
+    /// target (the bin, coins, trays and glasses included), one press in seven of a station button on
+    /// its neighbour in the row; it just taps what it wants with bin mode on, and switches the bin off
+    /// only after that tap.
+    /// </summary>
+    public static readonly PlayerStyle Child = new("child", 1.5f, 3.25f, 0.1, 1 / 7.0, MindsTheBin: false);
 }
 
 /// <summary>
-/// A player at the burger kitchen (and at the donut, fish and pizza kitchens, each in its own file): it looks at the
-/// counter, then taps one station button, holder or counter coin through the real hit-testing, at
-/// its style's pace. It collects coins, serves whatever fits a waiting order, moves cooked food into
-/// buns, tops burgers and sauces hotdogs for the orders it sees, starts new food for orders nothing
-/// is being made for, and bins what no one wants when the plates are full. A stray tap goes to a
-/// wrong ingredient button or holder instead. Between levels it buys what its coins allow in the
-/// upgrades shop, through the locks and their buy buttons.
+/// A player at the burger kitchen (and at the donut, fish and pizza kitchens, each in its own file): it
+/// keeps an eye on the counter and, its style's reaction time after it notices something to do, taps
+/// one station button, holder or counter coin through the real hit-testing. It collects coins, serves
+/// whatever fits a waiting order, moves cooked food into buns, tops burgers and sauces hotdogs for the
+/// orders it sees, starts new food for orders nothing is being made for, and bins what no one wants
+/// when the plates are full. A stray tap goes to any other target of the kitchen instead (the bin,
+/// coins, trays and glasses included); a look-alike slip presses the button's neighbour in its row.
+/// Between levels it buys what its coins allow in the upgrades shop, through the locks and their buy buttons.
 /// </summary>
 public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style = null, int seed = 0)
 {
     private readonly PlayerStyle _style = style ?? PlayerStyle.Expert;
     private readonly Random _random = new(seed);
-    private static readonly string[] StrayButtons =
+    private static readonly string[] StationButtons =
     {
         "PattyBtn", "ChickenBtn", "BurgerBunBtn", "TomatoBtn", "SpinachBtn", "OnionBtn", "CheeseBtn",
         "SausageBtn", "HotdogBunBtn", "KetchupBtn", "MustardBtn", "FriesBtn",
@@ -49,6 +58,10 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
     private CharacterManager Customers => Runtime.FindObjectOfType<CharacterManager>()!;
 
     public int Taps { get; private set; }
+    /// <summary>Taps that went astray, onto any other target.</summary>
+    public int StrayTaps { get; private set; }
+    /// <summary>Presses that landed on the look-alike neighbour of the button meant.</summary>
+    public int LookAlikeTaps { get; private set; }
     /// <summary>Told every tap, for a look at how a level went.</summary>
     public Action<string>? Trace { get; set; }
 
@@ -60,54 +73,171 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         {
             if (Shows("LevelComplete")) return true;
             if (Shows("LevelFailed")) return false;
-            if (!Act()) host.Frames(ThinkFrames());
+            Look();
         }
         throw new TimeoutException("no result panel within " + maxSeconds + " s");
     }
 
-    /// <summary>Plays until the condition holds (checked between taps) or the time is up.</summary>
+    /// <summary>Plays until the condition holds (checked between looks) or the time is up.</summary>
     public bool PlayUntil(Func<bool> condition, float maxSeconds)
     {
         var end = Runtime.Clock.GameTime + maxSeconds;
         while (Runtime.Clock.GameTime < end)
         {
             if (condition()) return true;
-            if (!Act()) host.Frames(ThinkFrames());
+            Look();
         }
         return condition();
     }
 
-    /// <summary>Taps that went astray.</summary>
-    public int StrayTaps { get; private set; }
+    // ---- noticing and reacting ----
 
-    private int ThinkFrames()
+    // What the player means to tap next, since when, and how long it takes to react to it. A tap of
+    // its own is a change too: whatever it means to do after a tap, it does a reaction time later.
+    private string? _meant;
+    private bool _justTapped = true;
+    private double _noticedAt;
+    private float _reaction;
+    // The rest of a run of taps decided at once (the bin, then the item to throw away); each waits its reaction time.
+    private readonly Queue<(string Name, Func<bool>? StillWanted)> _plan = new();
+
+    /// <summary>
+    /// One look at the counter: what the player would tap now. Something new starts the reaction
+    /// time; once it has passed with the same thing still to do, the tap is made.
+    /// </summary>
+    private void Look()
     {
-        var seconds = _style.MinThinkSeconds + (float)_random.NextDouble() * (_style.MaxThinkSeconds - _style.MinThinkSeconds);
-        return Math.Max(2, (int)MathF.Round(seconds / host.Step));
+        while (_plan.Count > 0 && _plan.Peek().StillWanted is { } wanted && !wanted()) _plan.Dequeue();
+        var intent = _plan.Count > 0 ? _plan.Peek().Name : Intent();
+        var now = Runtime.Clock.GameTime;
+        if (_justTapped || intent != _meant)
+        {
+            _meant = intent;
+            _justTapped = false;
+            _noticedAt = now;
+            _reaction = _style.MinReactionSeconds + (float)_random.NextDouble() * (_style.MaxReactionSeconds - _style.MinReactionSeconds);
+        }
+        if (intent != null && now - _noticedAt >= _reaction - host.Step / 2)
+        {
+            if (_plan.Count > 0) Press(_plan.Dequeue().Name);
+            else Act();
+            _justTapped = true;
+        }
+        else host.Frames(LookFrames());
     }
 
-    /// <summary>Taps the object of that name, or a stray one; returns the name tapped.</summary>
+    // How often the player looks: often enough that its reaction time is what delays it.
+    private int LookFrames() => Math.Max(1, (int)MathF.Round(Math.Min(0.25f, _style.MinReactionSeconds / 3) / host.Step));
+
+    // While deciding what it would do, nothing is tapped: the first press is the intent.
+    private bool _deciding;
+    private string? _intent;
+    private sealed class Decided : Exception;
+
+    /// <summary>The name of the target the player would tap now, or null when there is nothing to do.</summary>
+    private string? Intent()
+    {
+        _deciding = true;
+        _intent = null;
+        try { Act(); }
+        catch (Decided) { }
+        finally { _deciding = false; }
+        return _intent;
+    }
+
+    /// <summary>Taps the object of that name, or its look-alike neighbour, or a stray target; returns the name tapped.</summary>
     private string Press(string name, bool mayStray = true)
     {
-        if (mayStray && _style.StrayTapChance > 0 && _random.NextDouble() < _style.StrayTapChance && StrayTarget(name) is { } stray)
+        if (_deciding)
+        {
+            _intent = name;
+            throw new Decided();
+        }
+        if (mayStray && _style.LookAlikeChance > 0 && LookAlike(name) is { } twin && _random.NextDouble() < _style.LookAlikeChance)
+        {
+            name = twin;
+            LookAlikeTaps++;
+        }
+        else if (mayStray && _style.StrayTapChance > 0 && _random.NextDouble() < _style.StrayTapChance && StrayTarget(name) is { } stray)
         {
             name = stray;
             StrayTaps++;
         }
         Trace?.Invoke($"{Runtime.Clock.GameTime,7:F2} {name}" + $"  [{string.Join(" ", PizzaKitchen == null ? Wishes().Select(w => w.Recipe) : PizzaTraceWishes())}]");
+        _tapsInBinMode = BinOn() ? _tapsInBinMode + 1 : 0;
         host.Tap(name);
-        host.Frames(ThinkFrames() - 2);
         Taps++;
         return name;
     }
 
-    // A wrong ingredient button or a wrong plate or grill (never the bin: its mode would stay on).
+    /// <summary>
+    /// Throws away what lies on that holder: the bin, then the holder, each a reaction time after the
+    /// last; a player who minds the bin then switches it off again if it is still on.
+    /// </summary>
+    private void Bin(string bin, string holder)
+    {
+        Press(bin);
+        _plan.Enqueue((holder, null));
+        if (_style.MindsTheBin) _plan.Enqueue((bin, BinOn));
+    }
+
+    // Taps made while bin mode was on: a player who does not mind the bin switches it off only after
+    // it tapped on with the bin on (what the game then did with that tap counts).
+    private int _tapsInBinMode;
+    private bool BinOn() => PizzaKitchen is { } pizza ? pizza.bincounter != 0 : Counter.BinMode;
+    private bool SwitchesBinOff() => BinOn() && (_style.MindsTheBin || _tapsInBinMode > 0);
+
+    // Any other target of the kitchen a finger can land on: its buttons, the bin, the holders that
+    // can be used, the coins waiting on the counter.
     private string? StrayTarget(string meant)
     {
-        var targets = PizzaKitchen != null ? PizzaStrays(meant).ToList() : StrayButtons.Concat(UsablePlates().Select(p => p.Name)).Concat(UsableGrills().Select(g => g.Name))
-            .Where(n => n != meant && Runtime.Find(n) != null).ToList();
+        var targets = (PizzaKitchen != null ? PizzaStrays(meant) : CounterTargets()).Where(n => n != meant && Runtime.Find(n) != null).Distinct().ToList();
         return targets.Count == 0 ? null : targets[_random.Next(targets.Count)];
     }
+
+    private IEnumerable<string> CounterTargets()
+    {
+        foreach (var b in StationButtons) yield return b;
+        yield return "BinButton";
+        foreach (var p in UsablePlates()) yield return p.Name;
+        foreach (var g in UsableGrills()) yield return g.Name;
+        foreach (var t in Counter.Kitchen == Kitchens.Fish ? SoupPlaces() : ChipsTrays()) yield return t.Name;
+        for (var i = 0; i < Math.Min(3, Counter.Drink.Count); i++)
+            if (Counter.Owns(HolderKind.Drink, i) && Counter.Drink[i].Parent is { } glass) yield return glass.Name;
+        if (Counter.Kitchen == Kitchens.Donut && Runtime.Find("Drink") is { } cups)
+            foreach (var place in cups.Children) yield return place.Name;
+        for (var n = 1; n <= 4; n++)
+            if (Runtime.Find("Character" + n + "-coin") is { } coin && coin.LocalScale.X > 0.2f) yield return coin.Name;
+    }
+
+    // The station buttons' rows as they stand on the screen, each button's neighbours left and right.
+    private Dictionary<string, List<string>>? _neighbours;
+
+    /// <summary>A neighbour in the same row of that station button (drawn at random when it has two), or null.</summary>
+    private string? LookAlike(string button)
+    {
+        _neighbours ??= Neighbours(PizzaKitchen != null ? PizzaLookAlikes : StationButtons);
+        return _neighbours.TryGetValue(button, out var n) && n.Count > 0 ? n[_random.Next(n.Count)] : null;
+    }
+
+    private Dictionary<string, List<string>> Neighbours(IEnumerable<string> buttons)
+    {
+        const float SameRow = 40f; // screen pixels between two buttons' centres, up or down
+        var placed = buttons.Select(b => Runtime.Find(b)).OfType<GameObject>().Select(o => (o.Name, At: host.ScreenPointOf(o))).ToList();
+        var result = new Dictionary<string, List<string>>();
+        foreach (var (name, at) in placed)
+        {
+            var row = placed.Where(o => o.Name != name && MathF.Abs(o.At.Y - at.Y) < SameRow).ToList();
+            var left = row.Where(o => o.At.X < at.X).OrderByDescending(o => o.At.X).Select(o => o.Name).Take(1);
+            var right = row.Where(o => o.At.X > at.X).OrderBy(o => o.At.X).Select(o => o.Name).Take(1);
+            result[name] = left.Concat(right).ToList();
+        }
+        return result;
+    }
+
+    /// <summary>The station buttons' rows, each button with its neighbours, for a look at the layout.</summary>
+    public IReadOnlyDictionary<string, List<string>> ButtonNeighbours() =>
+        _neighbours ??= Neighbours(PizzaKitchen != null ? PizzaLookAlikes : StationButtons);
 
     private bool Shows(string name) => Runtime.Find(name) is { } o && o.LocalScale.X > 0.05f;
     private static string Name(GameObject o) => o.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "";
@@ -120,8 +250,8 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
     {
         if (PizzaKitchen is { } pizza) return ActAtPizza(pizza);
 
-        // 0. A bin left on (it shows) is switched off before anything else.
-        if (Counter.BinMode) { Press("BinButton", mayStray: false); return true; }
+        // 0. A bin left on (it shows) is switched off first; a child does so only after one more tap.
+        if (SwitchesBinOff()) { Press("BinButton"); return true; }
 
         // 1. Coins first: they are the point of it all.
         for (var n = 1; n <= 4; n++)
@@ -144,8 +274,8 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
         {
             var item = Name(holder.GetChild(0));
             if (!Settled(holder) || !wishes.Any(w => CharacterManager.Fits(w.Recipe, item))) continue;
-            _tappedAt[holder] = Runtime.Clock.GameTime;
             Press(holder.Name);
+            _tappedAt[holder] = Runtime.Clock.GameTime;
             return true;
         }
 
@@ -191,6 +321,14 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
             }
         }
 
+        // 5b. A cooked patty or sausage with no bun to go into (a slip or a stray made it) would hold its
+        // grill for ever: a bun for it, so it can leave the grill (and be served or thrown away).
+        if (emptyPlates > 0)
+        {
+            if (bareBuns == 0 && grills.Any(g => Filled(g) && Name(g) == "meat-cooked")) { Press("BurgerBunBtn"); return true; }
+            if (hotdogBuns == 0 && grills.Any(g => Filled(g) && Name(g) == "susage-cooked")) { Press("HotdogBunBtn"); return true; }
+        }
+
         // 6. Start food for the most impatient order that nothing is being made for.
         var freeGrills = grills.Count(g => !Filled(g));
         var patties = grills.Count(g => Filled(g) && Name(g).StartsWith("meat", StringComparison.Ordinal));
@@ -218,15 +356,14 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
             { Press("FriesBtn"); return true; }
         }
 
-        // 7. Plates full of things nobody wants: throw one away.
-        if (emptyPlates == 0 && wishes.Count > 0)
+        // 7. Nothing else to do and something nobody wants on a plate (it fills a plate, or takes the
+        // toppings meant for a burger behind it): throw it away.
+        if (wishes.Count > 0)
         {
             var junk = plates.FirstOrDefault(p => !Useful(Name(p.GetChild(0)), wishes, targets.ContainsKey(p)));
             if (junk != null)
             {
-                Press("BinButton", mayStray: false);
-                Press(junk.Name, mayStray: false);
-                Press("BinButton", mayStray: false);
+                Bin("BinButton", junk.Name);
                 return true;
             }
         }
@@ -253,12 +390,15 @@ public sealed partial class ScriptedPlayer(HeadlessHost host, PlayerStyle? style
                 .OrderBy(l => l.Price).FirstOrDefault();
             if (next.Lock == null) return bought;
             Press(next.Lock.Name, mayStray: false);
+            host.Frames(ReactionFrames());
             host.Tap(next.Lock.GetChild(0).FindChild("Card/BuyBtn")!);
-            host.Frames(ThinkFrames());
+            host.Frames(ReactionFrames());
             if (!progress.IsUpgradeBought(next.Lock.Name)) throw new InvalidOperationException("the buy button did not buy " + next.Lock.Name);
             bought.Add(next.Lock.Name);
         }
     }
+
+    private int ReactionFrames() => Math.Max(2, (int)MathF.Round(_style.MaxReactionSeconds / host.Step));
 
     // A coin tapped once is on its way to the counter until it disappears; it is not tapped again.
     private readonly HashSet<GameObject> _coinTapped = new();

@@ -33,6 +33,12 @@ public static class StoredKeys
     /// <summary>Level <paramref name="level"/> of that kitchen can be chosen ("burger_12", "Fish_3"); level 1 never needs it.</summary>
     public static string Level(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level);
 
+    /// <summary>The most stars (1 to 3) a completed level of that kitchen ever earned ("burger_12_stars"); absent until one is completed.</summary>
+    public static string LevelStars(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level) + "_stars";
+
+    /// <summary>Tries of that level lost since it was last won ("burger_12_lost"): two or more bring the help.</summary>
+    public static string LevelLostInARow(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level) + "_lost";
+
     /// <summary>The burger-only level list's button "N" is usable (shares the keys "1".."6" with the pizza toppings).</summary>
     public static string BurgerListLevel(int level) => Number(level);
 

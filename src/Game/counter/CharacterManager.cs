@@ -146,6 +146,8 @@ public sealed class CharacterManager : Component
         // Decided as the panel opens: coins the child banked during the wait count, and the
         // panel's figure always agrees with its result.
         var complete = counter.CoinGoalReached;
+        var stars = complete ? LevelRecord.StarsForCoins(play.TargetMoney, counter.CoinGoal) : 0;
+        LevelRecord.Finished(Store, counter.Kitchen, LevelPace.LevelNow(), stars);
 
         // The next level opens now: the panel's buttons are the child's to tap or not.
         if (complete) LevelUnlock.AfterWin(Runtime);
@@ -161,7 +163,11 @@ public sealed class CharacterManager : Component
             helper?.PlaySound("s_lose", 0);
         }
         helper?.PlayParticle("p_final", 0);
-        if (Find(complete ? "LevelComplete" : "LevelFailed") is { } panel) panel.LocalScale = new Vector3(1.1f, 1.2f, 0f);
+        if (Find(complete ? "LevelComplete" : "LevelFailed") is { } panel)
+        {
+            panel.LocalScale = new Vector3(1.1f, 1.2f, 0f);
+            if (complete) panel.GetComponent<ResultStars>()?.Fill(stars);
+        }
         if (Find("bg") is { } bg) bg.LocalScale = Vector3.Zero;
         // The level's coins beside a coin picture: what the number is needs no word.
         counter.SetLabel(complete ? "CoinEarnedComplete" : "CoinEarnedFailed", play.TargetMoney.ToString(CultureInfo.InvariantCulture));

@@ -73,6 +73,14 @@ internal sealed class CustomerVisits(CharacterManager customers, Patience patien
         SceneParts.SetSprite(places.GetChild(2), Pick(counter.OrderPLaceOne));
         SceneParts.SetSprite(places.GetChild(1), Pick(counter.OrderPLaceTwo));
         SceneParts.SetSprite(places.GetChild(0), Pick(counter.OrderPLaceThree));
+        // A shorter order leaves places out at random: done from the start, and not shown.
+        for (var left = 3 - Math.Clamp(counter.OrderSize, 1, 3); left > 0; left--)
+        {
+            var k = customers.Random.Range(0, 3);
+            while (places.GetChild(k).LocalScale.X <= 0) k = (k + 1) % 3;
+            SceneParts.SetSprite(places.GetChild(k), counter.orderMatch);
+            places.GetChild(k).LocalScale = Vector3.Zero;
+        }
 
         customers.SetOrderLayer(customer, "-");
         var helper = Helper.In(customers.Runtime);
@@ -98,7 +106,9 @@ internal sealed class CustomerVisits(CharacterManager customers, Patience patien
         var places = CustomerFigure.OrderHolder(customer);
         for (var k = 0; k < 3; k++)
         {
-            if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete" || customer.LocalPosition.X <= -10) continue;
+            // A place left out of a short order was never served: it earns nothing.
+            if (SceneParts.SpriteName(places.GetChild(k)) != "order_complete" || places.GetChild(k).LocalScale.X <= 0
+                || customer.LocalPosition.X <= -10) continue;
             customers.orderCompleted++;
             if (customers.orderCompleted == 2)
             {

@@ -32,6 +32,8 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
     public int CustomerCallTime = 20;
     /// <summary>Seconds of patience of each customer.</summary>
     public int barTime = 30;
+    /// <summary>Items in each order (1 to 3); the places left out are done from the start and not shown.</summary>
+    public int OrderSize = 3;
 
     /// <summary>The menu of order place 2.</summary>
     public List<Sprite> OrderPLaceOne = new();
@@ -103,7 +105,10 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
         }
         if (LevelDraw.For(level, Random) is not { } drawn) return;
         (CustomerCounter, CustomerCallTime, barTime) = (drawn.Customers, drawn.CallSeconds, drawn.Patience);
-        LevelPace.Apply(LevelPace.Current(Store), level, ref barTime, ref CustomerCallTime, OrderPLaceOne, OrderPLaceTwo, OrderPLaceThree);
+        var pace = LevelPace.Current(Store);
+        var helped = LevelRecord.Helped(Store, Kitchen, level, pace);
+        LevelPace.Apply(pace, level, helped, ref barTime, ref CustomerCallTime, OrderPLaceOne, OrderPLaceTwo, OrderPLaceThree);
+        OrderSize = LevelPace.OrderItems(level, pace, helped);
     }
 
     private string[] _heartTexts = Array.Empty<string>();

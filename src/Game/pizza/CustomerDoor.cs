@@ -35,6 +35,9 @@ internal sealed class CustomerDoor(PizzaCharacterManager customers)
         bar.LocalScale = new Vector3(bar.LocalScale.X, BarFull, bar.LocalScale.Z);
         new Progress(customers.Store).SetPizzaCustomerServed(c.Name, false);
         customers.RandomOrder(c);
+        // A helped try's orders hold one item fewer: the fries or the drink is done from the start.
+        if (customers.Helped)
+            SceneParts.SetSprite(PizzaCustomer.OrderItem(c, customers.Random.Range(0, 2) == 0 ? PizzaCustomer.FriesItem : PizzaCustomer.DrinkItem), customers.orderComplete);
         customers.characterIndex += 1;
     }
 

@@ -12,7 +12,8 @@ namespace LittleDiner.Game.Pizza;
 /// or full glass goes to the first waiting customer whose order it matches; a customer served in
 /// full pays 50 coins, counts towards the level goal and leaves; one not served within 35 seconds
 /// leaves without paying. On the Relaxed pace customers wait twice as long, come every 20 seconds,
-/// and order only cheese pizzas on the first levels, with one topping more each later level.
+/// order only cheese pizzas on the first levels, with one topping more each later level, and a
+/// customer who left unserved orders afresh next time.
 ///
 /// A customer's name is its stored key: 0 while it waits, 1 once its whole order was served. The
 /// scene binds this component's fields and operations; each job is done by a part it owns
@@ -61,10 +62,14 @@ public sealed class PizzaCharacterManager : Component
     }
 
     // The Relaxed pace doubles the patience and spaces the calls, as in the counter kitchens.
-    private bool Relaxed => LevelPace.Current(Store) == Pace.Relaxed;
+    internal bool Relaxed => LevelPace.Current(Store) == Pace.Relaxed;
+
+    /// <summary>Two losses in a row on the Relaxed pace: this try is gentler (more patience, the fries or the drink done from the start).</summary>
+    internal bool Helped { get; private set; }
 
     /// <summary>Seconds from a call to the patience check at the pace in force.</summary>
-    public float PatienceNow => Relaxed ? Patience * LevelPace.PatienceFactor : Patience;
+    public float PatienceNow => LevelPace.PizzaPatience(Patience, Relaxed ? Pace.Relaxed : Pace.Classic, Helped);
+
 
     /// <summary>Seconds between two calls at the pace in force.</summary>
     public int CallEveryNow => Relaxed ? LevelPace.RelaxedCallTime(CallEvery) : CallEvery;
@@ -72,6 +77,7 @@ public sealed class PizzaCharacterManager : Component
     protected override void Start()
     {
         _orders.BeginLevel(LevelPace.LevelNow(), Relaxed);
+        Helped = LevelRecord.Helped(Store, Kitchens.Pizza, LevelPace.LevelNow(), LevelPace.Current(Store));
         _flights.SpellHomeNames();
         InvokeRepeating(nameof(MoveCustomer), 2f, CallEveryNow);
         InvokeRepeating(nameof(OrderCheck), 5f, 2f);

@@ -45,8 +45,11 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
 
     public const string EmptyGlassName = "empty glass";
     public const int Toppings = 6;
-    /// <summary>Seconds on the clock for each customer of the goal.</summary>
+    /// <summary>Seconds on the clock for each customer of the goal (Classic pace).</summary>
     public const int SecondsPerCustomer = 50;
+
+    /// <summary>Seconds on the clock for each customer of the goal at the pace in force; a win's stars are the share of the clock left.</summary>
+    public int SecondsPerCustomerNow { get; private set; } = SecondsPerCustomer;
 
     private readonly PizzaScoreboard _scoreboard;
     private readonly PizzaLevelClock _clock;
@@ -75,7 +78,8 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     protected override void Start()
     {
         var a = Random.Range(5, 10);
-        time = SecondsPerCustomer * a;
+        SecondsPerCustomerNow = LevelPace.PizzaSecondsPerCustomer(LevelPace.Current(Store));
+        time = SecondsPerCustomerNow * a;
         heart = a;
         _scoreboard.ShowAll();
         StartRoutine(Timer());

@@ -1,3 +1,4 @@
+using LittleDiner.Game.Core;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Presentation;
@@ -21,6 +22,7 @@ internal sealed class PizzaLevelClock(PizzaKitchenManager kitchen, PizzaScoreboa
         {
             if (kitchen.time <= 0)
             {
+                LevelRecord.Finished(kitchen.Store, Kitchens.Pizza, LevelPace.LevelNow(), 0);
                 End("LevelFailed");
                 yield break;
             }
@@ -32,7 +34,10 @@ internal sealed class PizzaLevelClock(PizzaKitchenManager kitchen, PizzaScoreboa
                 Won = true;
                 // Opened as the goal is reached: the panel a second later may meet a tap meant for the kitchen.
                 LevelUnlock.AfterWin(kitchen.Runtime);
+                var stars = LevelRecord.StarsForTimeLeft(kitchen.time, kitchen.SecondsPerCustomerNow * kitchen.heart);
+                LevelRecord.Finished(kitchen.Store, Kitchens.Pizza, LevelPace.LevelNow(), stars);
                 End("LevelComplete");
+                kitchen.Find("LevelComplete")?.GetComponent<ResultStars>()?.Fill(stars);
                 yield break;
             }
         }

@@ -38,7 +38,9 @@ internal sealed class PizzaOrders(PizzaCharacterManager customers)
         var pizza = PizzaCustomer.OrderItem(c, PizzaCustomer.PizzaItem);
         var toppings = _relaxed ? LevelPace.PizzaToppingsAt(_level) : PizzaKitchenManager.Toppings - 1;
         pizza.GetChild(0).LocalScale = Vector3.One;
-        for (var i = 0; i < n - 1; i++)
+        // A Relaxed pizza has at most two topping draws.
+        var draws = _relaxed ? Math.Min(n - 1, LevelPace.RelaxedPizzaToppingDraws) : n - 1;
+        for (var i = 0; i < draws; i++)
             if (toppings > 0) pizza.GetChild(customers.Random.Range(1, 1 + toppings)).LocalScale = Vector3.One;
         pizza.LocalScale = OrderedPizza;
         SceneParts.SetSprite(pizza, customers.raw);

@@ -62,7 +62,7 @@ internal sealed class PizzaScoreboard(PizzaKitchenManager kitchen)
     public void ShowTime()
     {
         if (kitchen.Find("timeFill")?.GetComponent<UIImage>() is { } fill && kitchen.heart > 0)
-            fill.FillAmount = Math.Clamp(kitchen.time / (float)(PizzaKitchenManager.SecondsPerCustomer * kitchen.heart), 0f, 1f);
+            fill.FillAmount = Math.Clamp(kitchen.time / (float)(kitchen.SecondsPerCustomerNow * kitchen.heart), 0f, 1f);
     }
 
     private void SpellServedTexts()

@@ -32,6 +32,7 @@ public sealed class GrownUpsCorner : Component
 
     private GameObject _ui = null!;
     private GameObject _confirm = null!;
+    private GameObject _paceWarning = null!;
     private UIButton _resetYes = null!, _resetNo = null!;
     private int _resetStep;
     private double _secondAskedAt;
@@ -183,6 +184,8 @@ public sealed class GrownUpsCorner : Component
         Choice("PaceRelaxed", "Relaxed", new Vector2(-40, 180), PaceRelaxed);
         Choice("PaceClassic", "Classic", new Vector2(300, 180), PaceClassic);
         UiBuilder.Text(_ui, "PaceNote", "", 24, new Vector2(130, 118), new Vector2(760, 36), 3);
+        // Classic's warning picture: a bigger and a smaller child, the bigger one ahead.
+        _paceWarning = UiBuilder.Picture(_ui, "PaceWarning", "pace_older", new Vector2(50, 50), new Vector2(-192, 118), 3);
 
         VolumeRow("Music", 40, MusicDown, MusicUp);
         VolumeRow("Effects", -60, EffectsDown, EffectsUp);
@@ -218,8 +221,9 @@ public sealed class GrownUpsCorner : Component
         Mark("PaceRelaxed", pace == Pace.Relaxed);
         Mark("PaceClassic", pace == Pace.Classic);
         SetText("PaceNote", pace == Pace.Relaxed
-            ? "Customers wait twice as long, and menus grow level by level."
-            : "The original pace: quicker customers, the whole menu from level 1.");
+            ? "Patient customers, small orders, menus that grow level by level."
+            : "For older or practised players: quick customers, the whole menu.");
+        _paceWarning.SetActive(pace == Pace.Classic);
         ShowVolume("Music", SoundLevels.Music(Store));
         ShowVolume("Effects", SoundLevels.Effects(Store));
         var given = new Progress(Store).Consent == ConsentAnswer.Given;

@@ -90,7 +90,22 @@ public sealed class SelectionManager : Component
         // Each level button carries its level's key as its name.
         var progress = new Progress(Store);
         for (var n = 1; n <= Kitchens.LastLevel; n++)
-            if (progress.IsLevelOpen(kitchen, n) && Find(StoredKeys.Level(kitchen, n))?.GetComponent<UIButton>() is { } button) button.Interactable = true;
+        {
+            if (Find(StoredKeys.Level(kitchen, n)) is not { } level) continue;
+            if (progress.IsLevelOpen(kitchen, n) && level.GetComponent<UIButton>() is { } button) button.Interactable = true;
+            ShowStars(level, LevelRecord.BestStars(Store, kitchen, n));
+        }
+    }
+
+    /// <summary>A completed level's button shows its best stars, full, and the rest of three empty; one never completed shows none.</summary>
+    private void ShowStars(GameObject level, int best)
+    {
+        for (var k = 1; k <= 3; k++)
+        {
+            if (level.FindChild("Star" + k) is not { } star) continue;
+            star.LocalScale = best > 0 ? Vector3.One : Vector3.Zero;
+            if (star.GetComponent<UIImage>() is { } image) image.Sprite = Runtime.Sprites.Find(k <= best ? "star" : "star_empty");
+        }
     }
 
     public void SelectionLevelOpen()

@@ -57,9 +57,10 @@ public sealed class LevelPaceTests : CounterKitchenTest
             Assert.Equal(menu.Count > previous.Count ? menu[^1] : null, LevelPace.NewAt(level, lists));
             previous = menu;
         }
-        Assert.Equal(whole.OrderBy(n => n), previous.OrderBy(n => n)); // the whole menu by level 20
+        // By level 20 the whole menu but the burger with all four toppings.
+        Assert.Equal(whole.Where(n => n != "burger-beeftpoc").OrderBy(n => n), previous.OrderBy(n => n));
         Assert.Equal("burger-beefc", LevelPace.NewAt(3, lists)); // one topping before two, in menu order
-        Assert.Equal("burger-beeftpoc", previous[^1]);
+        Assert.Equal("burger-beefot", previous[^1]);
     }
 
     [Theory]

@@ -120,19 +120,81 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CounterKitch
     }
 }
 
-/// <summary>The balance proof's players: a child's pace and stray taps, an expert's quick sure ones.</summary>
+/// <summary>The balance proof's players: a child's reaction time, slips and strays, an expert's quick sure taps.</summary>
 public sealed class PlayerStyleTests : CounterKitchenTest
 {
+    /// <summary>The times of the player's taps and what each tapped, from its trace.</summary>
+    private static List<(double At, string Name)> Record(ScriptedPlayer player)
+    {
+        var taps = new List<(double, string)>();
+        player.Trace = line =>
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            taps.Add((double.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture), f[1]));
+        };
+        return taps;
+    }
+
     [Theory]
-    [InlineData("child", 5, 60f / 1.5f, true)] // a look every 1.5 to 3 s, not every look a tap
-    [InlineData("expert", 41, 60f / 0.3f, false)]
-    public void A_player_taps_at_its_style_s_pace_and_the_child_now_and_then_astray(string style, float minTaps, float maxTaps, bool strays)
+    [InlineData("child", 1.5, 3.25 + 0.3)] // the reaction time, and at most a look's wait more
+    [InlineData("expert", 0.3, 0.45)]
+    public void A_player_taps_a_reaction_time_after_each_change_and_the_child_now_and_then_astray_or_on_a_neighbour(string style, double minGap, double busyGap)
     {
         OpenKitchen("20");
         var player = new ScriptedPlayer(Host, style == "child" ? PlayerStyle.Child : PlayerStyle.Expert, seed: 7);
-        player.PlayUntil(() => false, 60);
-        Assert.InRange(player.Taps, minTaps, maxTaps);
-        if (strays) Assert.InRange(player.StrayTaps, 1, player.Taps / 4);
-        else Assert.Equal(0, player.StrayTaps);
+        var taps = Record(player);
+        player.PlayUntil(() => false, 120);
+        var gaps = taps.Zip(taps.Skip(1), (a, b) => b.At - a.At).ToList();
+        Assert.True(gaps.Count > 20, $"{gaps.Count + 1} taps in 120 s");
+        Assert.True(gaps.Min() >= minGap - 0.02, $"two taps {gaps.Min():0.00} s apart");
+        // Busy all the time at level 20: most taps come as soon as the reaction allows.
+        Assert.True(gaps.Count(g => g <= busyGap) > gaps.Count / 2, string.Join(" ", gaps.Select(g => g.ToString("0.00"))));
+        if (style == "child")
+        {
+            Assert.InRange(player.StrayTaps, 1, player.Taps / 4);
+            Assert.InRange(player.LookAlikeTaps, 1, player.Taps / 3);
+        }
+        else Assert.Equal(0, player.StrayTaps + player.LookAlikeTaps);
+    }
+
+    [Theory]
+    [InlineData("Burger", "PattyBtn", new[] { "ChickenBtn" })]
+    [InlineData("Burger", "TomatoBtn", new[] { "BurgerBunBtn", "SpinachBtn" })]
+    [InlineData("Burger", "KetchupBtn", new[] { "HotdogBunBtn", "MustardBtn" })]
+    [InlineData("DonutKitchen", "ChocolateBtn", new[] { "DonutBtn", "PinkBtn" })]
+    [InlineData("DonutKitchen", "CoconutBtn", new[] { "SprinklesBtn" })]
+    [InlineData("FishKitchen", "ChilliBtn", new[] { "SteakBtn", "SpinachBtn" })]
+    [InlineData("PizzaKitchen", "DoughBtn", new[] { "CheeseBtn" })]
+    [InlineData("PizzaKitchen", "OliveBtn", new[] { "TomatoBtn", "MushroomBtn" })]
+    public void A_look_alike_slip_lands_on_the_button_s_neighbours_in_its_row(string scene, string button, string[] neighbours)
+    {
+        GameManager3.Instance.SceneName = scene;
+        Load(scene);
+        Frame();
+        Assert.Equal(neighbours, new ScriptedPlayer(Host, PlayerStyle.Child).ButtonNeighbours()[button]);
+    }
+
+    /// <summary>Bin mode switched on by a stray tap: the expert switches it off at once, the child first taps what it wants.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_player_who_minds_the_bin_switches_it_off_at_its_very_next_look(bool mindsTheBin)
+    {
+        OpenKitchen("1");
+        WaitForCustomer("Character1");
+        SetOrder("Character1", "burger-beef", "burger-beef", "burger-beef");
+        Press("BinButton");
+        Assert.True(Counter.BinMode);
+        // The expert's sure hands, with the child's way with the bin or not: no stray tap blurs what is seen.
+        var player = new ScriptedPlayer(Host, PlayerStyle.Expert with { MindsTheBin = mindsTheBin }, seed: 1);
+        var taps = Record(player);
+        player.PlayUntil(() => taps.Count >= 3, 30);
+        if (mindsTheBin) Assert.Equal("BinButton", taps[0].Name);
+        else
+        {
+            Assert.NotEqual("BinButton", taps[0].Name);
+            // A tap made with the bin on (or the game switched it off by itself): then the bin is seen to.
+            Assert.True(!Counter.BinMode || taps.Take(3).Any(t => t.Name == "BinButton"), string.Join(" ", taps.Select(t => t.Name)));
+        }
     }
 }

@@ -3,6 +3,7 @@ using LittleDiner.Engine.Rendering;
 using LittleDiner.Game.Tests.TestSupport;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
+using LittleDiner.Game.Pizza;
 
 namespace LittleDiner.Game.Tests.Pizza;
 
@@ -274,19 +275,76 @@ public sealed class PizzaCustomerTests : PizzaKitchenTest
     }
 
     [Fact]
-    public void On_the_relaxed_pace_customers_come_20_seconds_apart_and_leave_71_seconds_after_their_call()
+    public void On_the_relaxed_pace_customers_come_further_apart_and_leave_their_longer_patience_after_their_call()
     {
         LevelPace.ThisRun = Pace.Relaxed;
         OpenKitchen();
+        var patience = Customers.PatienceNow;
+        Assert.Equal(PizzaCharacterManager.Patience * LevelPace.PatienceFactor, patience);
         var first = WaitForCall(0, 5);
         WaitForCustomer(0);
-        Assert.InRange(WaitForCall(1, 25) - first, 19.95, 20.1);
+        Assert.Equal(LevelPace.RelaxedCallTime(PizzaCharacterManager.CallEvery), Customers.CallEveryNow);
+        Assert.InRange(WaitForCall(1, 30) - first, Customers.CallEveryNow - 0.05, Customers.CallEveryNow + 0.1);
 
-        Run((float)(first + 70.9 - Now));
-        Assert.True(Find(Customer(0) + "-bubble").LocalScale.X > 0, "still waiting at 70.9 s");
+        // Maybe longer than the seats take to come round again: a seat is called again only once its customer has gone.
+        Run((float)(first + patience - 0.1 - Now));
+        Assert.True(Find(Customer(0) + "-bubble").LocalScale.X > 0, "still waiting just before its patience ends");
         Assert.True(Find(Customer(0) + "-bar").LocalScale.Y < 0.02f, "its patience has run out");
-        Run(0.2f);
+        Run(1.3f);
         Assert.Equal(0, Find(Customer(0) + "-bubble").LocalScale.X);
+    }
+
+    /// <summary>
+    /// With the Relaxed patience longer than the seats take to come round, a customer served early comes
+    /// again before its first visit's patience would have ended: that old check must not send it away.
+    /// </summary>
+    [Fact]
+    public void A_patience_check_of_an_earlier_visit_does_not_send_away_the_customer_s_next_visit()
+    {
+        LevelPace.ThisRun = Pace.Relaxed;
+        OpenKitchen();
+        var c = Find(Customer(0));
+        var first = WaitForCall(0, 5);
+        WaitForCustomer(0);
+        SetPizzaOrder(0, 0);
+        Run(3.5f);
+        Press("chipsbtn");
+        Run(3.1f);
+        Press("chips3");
+        Press("drink3");
+        Press("plate" + BakeOntoPlate(0));
+        WaitFor(() => c.LocalPosition.X < -12.5f, 10, "the served customer's leaving");
+        var again = WaitForCall(0, 90);
+        Assert.True(again < first + Customers.PatienceNow, "called again before the first visit's patience ended");
+        WaitForCustomer(0);
+        Run((float)(first + Customers.PatienceNow + 2 - Now));
+        Assert.True(c.LocalPosition.X > -10 && Find(Customer(0) + "-bubble").LocalScale.X > 0, "the second visit still waits");
+    }
+
+    /// <summary>
+    /// A customer left unserved with a meat, olive and chicken pizza on level 1 (whose Relaxed menu is cheese
+    /// pizzas only): Classic adds the next order to the old toppings, Relaxed draws it on a bare pizza.
+    /// </summary>
+    [Theory]
+    [InlineData(Pace.Classic)]
+    [InlineData(Pace.Relaxed)]
+    public void A_seat_left_unserved_keeps_its_toppings_on_classic_and_starts_afresh_on_relaxed(Pace pace)
+    {
+        LevelPace.ThisRun = pace;
+        PlayState.Instance.name = "1";
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            Runtime.Random.Reseed(seed);
+            OpenKitchen();
+            var c = Find(Customer(0));
+            WaitForCustomer(0);
+            SetPizzaOrder(0, 0, 1, 3, 5);
+            WaitFor(() => c.LocalPosition.X < -12.5f, Customers.PatienceNow + 5, "the unserved customer's leaving");
+            WaitForCustomer(0, 120);
+            var layers = new SortedSet<int>(Layers(OrderedPizza(0)));
+            if (pace == Pace.Classic) Assert.Superset(new SortedSet<int> { 0, 1, 3, 5 }, layers);
+            else Assert.Equal(new SortedSet<int> { 0 }, layers);
+        }
     }
 
     /// <summary>The toppings 300 orders of a level ask for, at a pace (every order drawn afresh on a bare pizza).</summary>

@@ -75,9 +75,10 @@ public sealed class PizzaScriptedPlayerTests(ITestOutputHelper output) : PizzaKi
         OpenKitchen();
         var player = new ScriptedPlayer(Host, PlayerStyle.Child, seed: 3);
         player.PlayUntil(() => false, 90);
-        output.WriteLine($"{player.Taps} taps, {player.StrayTaps} astray, {Kitchen.heartcounter} served");
-        Assert.InRange(player.Taps, 90 / 3, 90 / 1.5);
-        Assert.InRange(player.StrayTaps, 1, player.Taps / 4);
+        output.WriteLine($"{player.Taps} taps, {player.StrayTaps} astray, {player.LookAlikeTaps} on a neighbour, {Kitchen.heartcounter} served");
+        // Never quicker than its reaction time; the first customer comes after some seconds, and a slow child serves few.
+        Assert.InRange(player.Taps, 90 / 3.25 / 2, 90 / 1.5);
+        Assert.InRange(player.StrayTaps + player.LookAlikeTaps, 1, player.Taps / 3);
         foreach (var locked in new[] { StoredKeys.PizzaOffers.Oven2, StoredKeys.PizzaOffers.Plate2, StoredKeys.PizzaOffers.Chips2, StoredKeys.PizzaOffers.Drink2 })
             Assert.Equal(0, Key(locked));
         Assert.Equal(1, Runtime.Clock.TimeScale); // no video holds the game

@@ -287,11 +287,17 @@ public sealed class GrownUpsTests : AdsTest
         LevelPace.ThisRun = null;
         Assert.Equal(Pace.Relaxed, LevelPace.Current(Runtime.Store));
         OpenCorner();
+        Assert.Null(Runtime.Find("PaceWarning"));
         Tap("PaceClassic");
         Assert.Equal(1, Runtime.Store.GetInt("pace"));
         Assert.Equal(Pace.Classic, LevelPace.Current(Runtime.Store));
+        // Classic warns, in a line and a picture, that it is for older or practised players.
+        Assert.Contains("older or practised players", Find("PaceNote").GetComponent<LittleDiner.Engine.UI.UIText>()!.Text);
+        Assert.True(Find("PaceWarning").ActiveSelf);
         Tap("PaceRelaxed");
         Assert.Equal(0, Runtime.Store.GetInt("pace"));
+        Assert.Null(Runtime.Find("PaceWarning"));
+        Assert.DoesNotContain("older", Find("PaceNote").GetComponent<LittleDiner.Engine.UI.UIText>()!.Text);
     }
 
     [Fact]

@@ -55,6 +55,13 @@ public abstract class GameTest : IDisposable
 
     /// <summary>The host, made on first use (add scenes before or after; they are read when loaded).</summary>
     protected HeadlessHost Host => _host ??= new HeadlessHost(DataDir, Seed, AssetsDir);
+
+    /// <summary>Closes the game and starts it again on the same data folder, as a relaunch does.</summary>
+    protected void Relaunch()
+    {
+        _host?.Dispose();
+        _host = null;
+    }
     protected Runtime Runtime => Host.Runtime;
     protected Log Log => Host.Log;
 
