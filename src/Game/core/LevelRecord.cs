@@ -31,12 +31,11 @@ public static class LevelRecord
         seconds <= 0 ? 1 : secondsLeft >= ThreeStarTimeLeft * seconds ? 3 : secondsLeft >= TwoStarTimeLeft * seconds ? 2 : 1;
 
     /// <summary>The best stars that level ever earned (0 while it was never completed).</summary>
-    public static int BestStars(SettingsStore store, Kitchen kitchen, int level) =>
-        Math.Clamp(store.GetInt(StoredKeys.LevelStars(kitchen, level)), 0, 3);
+    public static int BestStars(SettingsStore store, Kitchen kitchen, int level) => new Progress(store).LevelStars(kitchen, level);
 
     /// <summary>Whether this try of the level is helped: on the Relaxed pace, after two losses in a row.</summary>
     public static bool Helped(SettingsStore store, Kitchen? kitchen, int level, Pace pace) =>
-        pace == Pace.Relaxed && kitchen != null && level >= 1 && store.GetInt(StoredKeys.LevelLostInARow(kitchen, level)) >= LossesBeforeHelp;
+        pace == Pace.Relaxed && kitchen != null && level >= 1 && new Progress(store).LevelLostInARow(kitchen, level) >= LossesBeforeHelp;
 
     /// <summary>
     /// A try ended: a win with its stars (1 to 3) keeps the better of them and the best so far and ends
@@ -45,15 +44,13 @@ public static class LevelRecord
     public static void Finished(SettingsStore store, Kitchen? kitchen, int level, int stars)
     {
         if (kitchen == null || level < 1) return;
-        var lost = StoredKeys.LevelLostInARow(kitchen, level);
+        var progress = new Progress(store);
         if (stars <= 0)
         {
-            store.SetInt(lost, Math.Max(0, store.GetInt(lost)) + 1);
+            progress.SetLevelLostInARow(kitchen, level, progress.LevelLostInARow(kitchen, level) + 1);
             return;
         }
-        if (store.HasKey(lost)) store.DeleteKey(lost);
-        var best = StoredKeys.LevelStars(kitchen, level);
-        var kept = Math.Max(BestStars(store, kitchen, level), Math.Min(3, stars));
-        if (store.GetInt(best) != kept) store.SetInt(best, kept);
+        progress.SetLevelLostInARow(kitchen, level, 0);
+        progress.SetLevelStars(kitchen, level, Math.Max(progress.LevelStars(kitchen, level), Math.Min(3, stars)));
     }
 }

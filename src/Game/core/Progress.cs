@@ -26,6 +26,25 @@ public readonly struct Progress
 
     public Progress(SettingsStore store) => _store = store;
 
+    /// <summary>The best stars (0 to 3) a completed level of that kitchen ever earned.</summary>
+    public int LevelStars(Kitchen kitchen, int level) => Math.Clamp(_store.GetInt(StoredKeys.LevelStars(kitchen, level)), 0, 3);
+
+    public void SetLevelStars(Kitchen kitchen, int level, int stars)
+    {
+        var key = StoredKeys.LevelStars(kitchen, level);
+        if (_store.GetInt(key) != stars) _store.SetInt(key, stars);
+    }
+
+    /// <summary>Tries of that level lost since it was last won.</summary>
+    public int LevelLostInARow(Kitchen kitchen, int level) => Math.Max(0, _store.GetInt(StoredKeys.LevelLostInARow(kitchen, level)));
+
+    public void SetLevelLostInARow(Kitchen kitchen, int level, int lost)
+    {
+        var key = StoredKeys.LevelLostInARow(kitchen, level);
+        if (lost > 0) _store.SetInt(key, lost);
+        else if (_store.HasKey(key)) _store.DeleteKey(key);
+    }
+
     // ---- coins ----
 
     /// <summary>The coins the child holds; a damaged file's negative count reads as none.</summary>
