@@ -44,6 +44,20 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void ArtLetGoAfterASceneIsParsedAgainWhenAPictureIsNeededAgain()
+    {
+        using var svgs = new SvgLibrary(_dir);
+        var layers = new SpriteCatalog.Layer[] { new(Write("red.svg", RedSquare), 0, 0, 1, 1), new(Write("blue.svg", BlueSquare), 0.5f, 0.5f, 0.5f, 0.5f) };
+        var rasterizer = new SpriteRasterizer(svgs);
+        var before = rasterizer.Rasterize(layers, 40, 20);
+        svgs.ReleaseParsed();
+        Assert.Equal(before, rasterizer.Rasterize(layers, 40, 20));
+        svgs.ReleaseParsed();
+        svgs.ReleaseParsed(); // letting go twice is harmless
+        Assert.Equal((0, 0, 255, 255), Pixel(rasterizer.Rasterize(layers, 40, 20), 40, 30, 15));
+    }
+
+    [Fact]
     public void TransparentPartsStayTransparentWithStraightColour()
     {
         using var svgs = new SvgLibrary(_dir);

@@ -122,6 +122,7 @@ public sealed class SvgLibrary : IDisposable
                 known.Add(hash);
                 added = true;
             }
+        ReleaseParsed(); // checked, not kept: the pictures are made from them later, when asked for
         if (added && checkedListPath != null)
         {
             try
@@ -137,9 +138,15 @@ public sealed class SvgLibrary : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Lets go of the parsed files (a parsed SVG tree weighs many times its picture): once a scene's
+    /// pictures are made they are drawn from textures, and a file needed again is parsed again.
+    /// </summary>
+    public void ReleaseParsed()
     {
         foreach (var doc in _parsed.Values) doc.Dispose();
         _parsed.Clear();
     }
+
+    public void Dispose() => ReleaseParsed();
 }

@@ -164,6 +164,10 @@ public sealed class GameWindow
                 {
                     _log.Write($"the pictures {aheadFor} can show are made, {Stopwatch.GetElapsedTime(aheadSince).TotalMilliseconds:F0} ms after its first frame ({textures.Count} pictures in all)");
                     aheadFor = null;
+                    // The scene has what it can show: the parsed art and the pixel buffers of its
+                    // making are let go, and the memory they held goes back to the system.
+                    _svgs.ReleaseParsed();
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
             }
         }
