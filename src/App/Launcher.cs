@@ -92,6 +92,8 @@ public static class Launcher
         {
             // A scene broken later on the road shows a card with a way home instead of freezing.
             host.Runtime.TroubleScene = TroubleCard.SceneName;
+            // The grown-ups' play-time limit decides every scene from the first on.
+            Game.Shell.PlayTime.Of(host.Runtime);
             Game.Core.LevelPace.ThisRun = options.Pace;
             Game.Shell.SoundLevels.Apply(host.Runtime);
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);

@@ -91,6 +91,11 @@ public sealed class Runtime : IDisposable
     /// way home); none: the current scene stays.
     /// </summary>
     public string? TroubleScene { get; set; }
+    /// <summary>
+    /// Asked for every scene a scene asks for during play, as it is loaded: the scene to load in its
+    /// place (the same name to load it). None: every scene loads as asked.
+    /// </summary>
+    public Func<string, string>? SceneRedirect { get; set; }
     /// <summary>The last scene asked for during play that could not be built (null while all went well).</summary>
     public string? FailedScene { get; private set; }
 
@@ -671,6 +676,7 @@ public sealed class Runtime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
+            if (SceneRedirect != null) next = SceneRedirect(next);
             if (!LoadSceneNow(next)) SceneFailed(next);
             RunStarts();
         }

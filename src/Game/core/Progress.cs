@@ -219,6 +219,36 @@ public readonly struct Progress
         set => _store.SetInt(StoredKeys.Mute, value ? Yes : No);
     }
 
+    // ---- the play-time limit ----
+
+    /// <summary>The limits a grown-up can choose, in minutes a day (0: none).</summary>
+    public static readonly IReadOnlyList<int> PlayLimits = new[] { 0, 15, 30, 45, 60 };
+
+    /// <summary>Minutes of play a day before the rest picture; 0 none (where a new data folder starts, and what a damaged value reads).</summary>
+    public int PlayLimitMinutes
+    {
+        get => PlayLimits.Contains(_store.GetInt(StoredKeys.PlayLimit)) ? _store.GetInt(StoredKeys.PlayLimit) : 0;
+        set => _store.SetInt(StoredKeys.PlayLimit, PlayLimits.Contains(value) ? value : 0);
+    }
+
+    /// <summary>Seconds played on that day; any other day's count reads as none.</summary>
+    public int SecondsPlayedOn(DateOnly day) =>
+        _store.GetInt(StoredKeys.PlayedDay) == day.DayNumber ? Math.Max(0, _store.GetInt(StoredKeys.PlayedSeconds)) : 0;
+
+    /// <summary>Adds seconds played on that day; a new day starts from none.</summary>
+    public void AddPlayed(DateOnly day, int seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        var total = (int)Math.Min(int.MaxValue, (long)SecondsPlayedOn(day) + seconds);
+        _store.SetInt(StoredKeys.PlayedDay, day.DayNumber);
+        _store.SetInt(StoredKeys.PlayedSeconds, total);
+    }
+
+    /// <summary>A grown-up let play go on past the limit for the rest of that day.</summary>
+    public bool IsRestLiftedOn(DateOnly day) => _store.GetInt(StoredKeys.RestLiftedDay) == day.DayNumber;
+
+    public void LiftRest(DateOnly day) => _store.SetInt(StoredKeys.RestLiftedDay, day.DayNumber);
+
     /// <summary>Forgets everything the child earned; the grown-ups' settings (consent, pace, sound) stay.</summary>
     public void EraseProgress()
     {

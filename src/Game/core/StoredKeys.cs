@@ -27,8 +27,20 @@ public static class StoredKeys
     /// <summary>Sound-effects loudness in percent (0 to 100); absent means full.</summary>
     public const string EffectsVolume = "effects_volume";
 
-    /// <summary>Settings of the grown-ups that a reset of the progress keeps.</summary>
-    public static readonly IReadOnlyList<string> Settings = new[] { Consent, Mute, Pace, MusicVolume, EffectsVolume };
+    /// <summary>The grown-ups' play-time limit a day in minutes: absent or 0 none, else 15, 30, 45 or 60.</summary>
+    public const string PlayLimit = "play_limit";
+
+    /// <summary>The day <see cref="PlayedSeconds"/> counts, as days since 1 January of the year 1 (<see cref="DateOnly.DayNumber"/>).</summary>
+    public const string PlayedDay = "played_day";
+
+    /// <summary>Seconds played on <see cref="PlayedDay"/>.</summary>
+    public const string PlayedSeconds = "played_seconds";
+
+    /// <summary>The day (as <see cref="PlayedDay"/>) a grown-up let play go on past the limit.</summary>
+    public const string RestLiftedDay = "rest_lifted_day";
+
+    /// <summary>Settings of the grown-ups, and today's play time, that a reset of the progress keeps.</summary>
+    public static readonly IReadOnlyList<string> Settings = new[] { Consent, Mute, Pace, MusicVolume, EffectsVolume, PlayLimit, PlayedDay, PlayedSeconds, RestLiftedDay };
 
     /// <summary>Level <paramref name="level"/> of that kitchen can be chosen ("burger_12", "Fish_3"); level 1 never needs it.</summary>
     public static string Level(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level);

@@ -21,6 +21,8 @@ public sealed class BgSoundScript : Component
         foreach (var other in Found)
         {
             if (other == this || !other.GameObject.Persistent) continue;
+            // The tune kept alive goes on (the rest picture stops it for its lullaby).
+            if (other.GetComponent<AudioSource>() is { IsPlaying: false } kept) kept.Play();
             GameObject.SetActive(false);
             Destroy(GameObject);
             return;

@@ -11,7 +11,7 @@ namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The grown-ups' corner, reached from the main menu through the grown-ups' gate: the pace, the
-/// music and effects volumes, the ad consent, the privacy page, "show me how" (the guiding hand
+/// music and effects volumes, the ad consent, the play-time limit, the privacy page, "show me how" (the guiding hand
 /// again in every kitchen) and a reset of all progress that asks twice. Every choice is remembered at once. The screen is built here on the scene's canvas.
 /// </summary>
 public sealed class GrownUpsCorner : Component
@@ -56,6 +56,18 @@ public sealed class GrownUpsCorner : Component
     {
         Click();
         LevelPace.Choose(Store, pace);
+        Refresh();
+    }
+
+    // ---- the play-time limit ----
+
+    /// <summary>The button of a play-time limit: "PlayLimitOff", "PlayLimit15" .. "PlayLimit60".</summary>
+    public static string PlayLimitButton(int minutes) => "PlayLimit" + (minutes == 0 ? "Off" : minutes.ToString(CultureInfo.InvariantCulture));
+
+    private void ChoosePlayLimit(int minutes)
+    {
+        Click();
+        new Progress(Store).PlayLimitMinutes = minutes;
         Refresh();
     }
 
@@ -180,27 +192,35 @@ public sealed class GrownUpsCorner : Component
         Title("CornerTitle", "Grown-ups' corner", new Vector2(0, 292));
         UiBuilder.Button(_ui, "CornerHome", "btn_home", new Vector2(96, 96), new Vector2(-540, 292), 3, Home);
 
-        Label("PaceLabel", "Pace", 180);
-        Choice("PaceRelaxed", "Relaxed", new Vector2(-40, 180), PaceRelaxed);
-        Choice("PaceClassic", "Classic", new Vector2(300, 180), PaceClassic);
-        UiBuilder.Text(_ui, "PaceNote", "", 24, new Vector2(130, 118), new Vector2(760, 36), 3);
+        Label("PaceLabel", "Pace", 200);
+        Choice("PaceRelaxed", "Relaxed", new Vector2(-40, 200), PaceRelaxed);
+        Choice("PaceClassic", "Classic", new Vector2(300, 200), PaceClassic);
+        UiBuilder.Text(_ui, "PaceNote", "", 24, new Vector2(130, 146), new Vector2(760, 36), 3);
         // Classic's warning picture: a bigger and a smaller child, the bigger one ahead.
-        _paceWarning = UiBuilder.Picture(_ui, "PaceWarning", "pace_older", new Vector2(50, 50), new Vector2(-192, 118), 3);
+        _paceWarning = UiBuilder.Picture(_ui, "PaceWarning", "pace_older", new Vector2(50, 50), new Vector2(-192, 146), 3);
 
-        VolumeRow("Music", 40, MusicDown, MusicUp);
-        VolumeRow("Effects", -60, EffectsDown, EffectsUp);
+        VolumeRow("Music", 85, MusicDown, MusicUp);
+        VolumeRow("Effects", 5, EffectsDown, EffectsUp);
 
-        Label("ConsentLabel", "Chosen ads", -160);
-        Choice("ConsentYes", "Yes", new Vector2(-40, -160), ConsentYes);
-        Choice("ConsentNo", "No", new Vector2(300, -160), ConsentNo);
+        Label("ConsentLabel", "Chosen ads", -75);
+        Choice("ConsentYes", "Yes", new Vector2(-40, -75), ConsentYes);
+        Choice("ConsentNo", "No", new Vector2(300, -75), ConsentNo);
 
-        // Three in the bottom row, a little narrower, clear of the version in the corner.
-        Choice("PrivacyButton", "Privacy page", new Vector2(-380, -262), Privacy, width: 280);
-        Choice("ShowMeHow", "Show me how", new Vector2(-80, -262), ShowMeHow, width: 280);
-        Choice("ResetButton", "Reset progress", new Vector2(220, -262), ResetProgress, width: 280);
-        UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -320), new Vector2(700, 36), 3);
+        Label("PlayLimitLabel", "Minutes a day", -155);
+        for (var i = 0; i < Progress.PlayLimits.Count; i++)
+        {
+            var minutes = Progress.PlayLimits[i];
+            Choice(PlayLimitButton(minutes), minutes == 0 ? "Off" : minutes.ToString(CultureInfo.InvariantCulture),
+                new Vector2(-110 + i * 135, -155), () => ChoosePlayLimit(minutes), width: 124);
+        }
+
+        // The bottom row, a little narrower, clear of the version in the corner.
+        Choice("PrivacyButton", "Privacy page", new Vector2(-380, -245), Privacy, width: 280);
+        Choice("ShowMeHow", "Show me how", new Vector2(-80, -245), ShowMeHow, width: 280);
+        Choice("ResetButton", "Reset progress", new Vector2(220, -245), ResetProgress, width: 280);
+        UiBuilder.Text(_ui, "ResetDone", "", 26, new Vector2(0, -305), new Vector2(700, 36), 3);
         // Which game this is, for a grown-up asked about it or looking for a newer one.
-        var version = UiBuilder.Text(_ui, "Version", "Version " + GameVersion.Text, 22, new Vector2(455, -292), new Vector2(160, 32), 3).GetComponent<UIText>()!;
+        var version = UiBuilder.Text(_ui, "Version", "Version " + GameVersion.Text, 22, new Vector2(455, -305), new Vector2(160, 32), 3).GetComponent<UIText>()!;
         version.Align = TextAlign.Right;
 
         _confirm = UiBuilder.Cover(_ui, "ResetConfirm", 20);
@@ -226,6 +246,8 @@ public sealed class GrownUpsCorner : Component
         _paceWarning.SetActive(pace == Pace.Classic);
         ShowVolume("Music", SoundLevels.Music(Store));
         ShowVolume("Effects", SoundLevels.Effects(Store));
+        var limit = new Progress(Store).PlayLimitMinutes;
+        foreach (var minutes in Progress.PlayLimits) Mark(PlayLimitButton(minutes), minutes == limit);
         var given = new Progress(Store).Consent == ConsentAnswer.Given;
         Mark("ConsentYes", given);
         Mark("ConsentNo", !given);
@@ -261,10 +283,12 @@ public sealed class GrownUpsCorner : Component
         t.Align = TextAlign.Left;
     }
 
+    private const float RowHeight = 76;
+
     private void Choice(string name, string label, Vector2 at, Action onClick, float width = 300)
     {
         var b = UiBuilder.WideButton(_ui, name, label, at, 3, onClick);
-        b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(width, 90);
+        b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(width, RowHeight);
         // The chosen one of a pair carries a tick; a grown-up should not have to guess from the shade.
         UiBuilder.Picture(b, "Tick", "btn_check", new Vector2(64, 64), new Vector2(-width / 2, 0), 6).GetComponent<UIImage>()!.Visible = false;
     }

@@ -14,6 +14,7 @@ namespace LittleDiner.Game.Shell;
 /// </summary>
 public sealed class Splash : Component
 {
+    public const string SceneName = "Splash";
     public const string NextScene = "MainMenu";
     /// <summary>The consent panel (yes, no and privacy-policy buttons).</summary>
     public GameObject? Consent;
