@@ -42,6 +42,7 @@ public static class GameComponents
         ComponentTypes.Register<ManageKitchen>();
         ComponentTypes.Register<OfferWall>();
         ComponentTypes.Register<ResultStars>();
+        ComponentTypes.Register<PlayTime>();
         ComponentTypes.Register<RestPicture>();
         ComponentTypes.Register<SelectionBurger>();
         ComponentTypes.Register<SelectionManager>();

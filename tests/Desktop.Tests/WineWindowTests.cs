@@ -91,7 +91,7 @@ public sealed class WineBuild : IDisposable
 /// <summary>
 /// The Windows build in a real window under Wine: quick clicks (down and up with no pause, inside
 /// one frame) reach the game's buttons there as on Linux. The music's minus button of the
-/// grown-ups' corner is at (510, 320) of the 1280 x 720 window; each click takes 20 % off.
+/// grown-ups' corner is at (510, 275) of the 1280 x 720 window; each click takes 20 % off.
 /// </summary>
 // Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
 [Trait("Category", "Slow")]
@@ -109,7 +109,7 @@ public sealed class WineWindowTests(WineBuild wine) : IClassFixture<WineBuild>
             for i in $(seq 900); do wid=$(xdotool search --name "Little Diner" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.1; done
             for i in $(seq 300); do grep -q "first frame drawn" "$DATA/little-diner.log" 2>/dev/null && break; sleep 0.1; done
             sleep 1
-            for i in 1 2 3; do xdotool mousemove --window "$wid" 510 320 click 1; sleep 0.5; done
+            for i in 1 2 3; do xdotool mousemove --window "$wid" 510 275 click 1; sleep 0.5; done
             sleep 1.5
             cp "$DATA/settings.json" "$DATA/after-clicks.json"
             wait $game
