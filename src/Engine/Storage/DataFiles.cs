@@ -74,17 +74,7 @@ public static partial class DataFiles
     {
         var before = Look(path, followLinks: false);
         if (before.Kind is not (EntryKind.Missing or EntryKind.File)) throw new NotAPlainFileException(path, Describe(before.Kind));
-        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        try
-        {
-            CheckOpened(fs, path, before);
-        }
-        catch
-        {
-            fs.Dispose();
-            throw;
-        }
-        return fs;
+        return Checked(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), path, before);
     }
 
     /// <summary>
@@ -104,6 +94,12 @@ public static partial class DataFiles
         {
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, share);
         }
+        return Checked(fs, path, before);
+    }
+
+    // The stream, once it is known to be the file looked at before it was opened; closed otherwise.
+    private static FileStream Checked(FileStream fs, string path, Entry before)
+    {
         try
         {
             CheckOpened(fs, path, before);
