@@ -141,26 +141,20 @@ public abstract class CounterNextTap : NextTap
         return null;
     }
 
-    private bool FitsAWaitingOrder(string item)
-    {
-        foreach (var customer in _customers.Customer)
-        {
-            if (!IsWaiting(customer)) continue;
-            var places = Places(customer);
-            for (var k = 0; k < places.ChildCount; k++)
-                if (Wanted(places.GetChild(k)) is { } recipe && CharacterManager.Fits(recipe, item)) return true;
-        }
-        return false;
-    }
+    private bool FitsAWaitingOrder(string item) => WantedByAWaitingOrder(item, orOnTheWay: false);
 
-    private bool UsefulToAWaitingOrder(string item)
+    // Useful: it fits a waiting order, or toppings can still make it one.
+    private bool UsefulToAWaitingOrder(string item) => WantedByAWaitingOrder(item, orOnTheWay: true);
+
+    private bool WantedByAWaitingOrder(string item, bool orOnTheWay)
     {
         foreach (var customer in _customers.Customer)
         {
             if (!IsWaiting(customer)) continue;
             var places = Places(customer);
             for (var k = 0; k < places.ChildCount; k++)
-                if (Wanted(places.GetChild(k)) is { } recipe && (CharacterManager.Fits(recipe, item) || CanBecome(item, recipe))) return true;
+                if (Wanted(places.GetChild(k)) is { } recipe
+                    && (CharacterManager.Fits(recipe, item) || (orOnTheWay && CanBecome(item, recipe)))) return true;
         }
         return false;
     }
