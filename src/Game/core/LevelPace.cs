@@ -41,8 +41,8 @@ public static class LevelPace
     public const float HelpPatienceFactor = 1.5f;
     /// <summary>Seconds on a Relaxed pizza clock for each customer of the goal (Classic 50).</summary>
     public const int RelaxedPizzaSecondsPerCustomer = 70;
-    /// <summary>Topping draws (beside the cheese) of a Relaxed pizza order at most (Classic up to 4).</summary>
-    public const int RelaxedPizzaToppingDraws = 2;
+    /// <summary>Topping draws (beside the cheese) of a Relaxed pizza order at most (Classic up to 4); with two the child fell to 45 % on level 16.</summary>
+    public const int RelaxedPizzaToppingDraws = 1;
 
     /// <summary>
     /// Turns the Classic parameters just drawn (a customer's patience, the seconds between two
