@@ -30,6 +30,7 @@ public static class GameComponents
         ComponentTypes.Register<GetName>();
         // shell/
         ComponentTypes.Register<BgSoundScript>();
+        ComponentTypes.Register<ChildPicker>();
         ComponentTypes.Register<CPShow>();
         ComponentTypes.Register<DataLoader>();
         ComponentTypes.Register<FirstVisitHint>();

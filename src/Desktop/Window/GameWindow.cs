@@ -108,13 +108,18 @@ public sealed class GameWindow
                 for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
                 {
                     if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
-                    if (key == KeyboardKey.M)
+                    if (key == KeyboardKey.Backspace) _runtime.Input.Type('\b');
+                    if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) _runtime.Input.Type('\n');
+                    if (key == KeyboardKey.M && !_runtime.Input.WantsText)
                     {
                         var muted = cliMute || Remembered();
                         cliMute = false;
                         if (_settings.MuteMemory is { } memory) memory.Muted = !muted;
                     }
                 }
+                // What is typed, as text, for a name being written in the grown-ups' corner.
+                for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+                    if (_runtime.Input.WantsText && c is >= 32 and <= 0xFFFF) _runtime.Input.Type((char)c);
                 var wantMute = cliMute || Remembered();
                 if (wantMute != audio.Muted) audio.Muted = wantMute;
 

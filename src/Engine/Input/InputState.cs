@@ -27,6 +27,15 @@ public sealed class InputState
     /// <summary>This frame's press went to a UI element, so world objects do not see it.</summary>
     public bool PressTakenByUi { get; internal set; }
 
+    /// <summary>
+    /// The text typed since the last frame, a character each: '\b' for a backspace, '\n' for
+    /// the enter key; empty when nothing was typed.
+    /// </summary>
+    public string Typed { get; private set; } = "";
+    /// <summary>A text field is being typed into, so letters are text now, not the window's shortcuts.</summary>
+    public bool WantsText { get; set; }
+    private readonly System.Text.StringBuilder _rawTyped = new();
+
     public IReadOnlyList<Touch> Touches => _touches;
     public bool MultiTouchEnabled { get; set; } = true;
     public bool CursorVisible { get; set; } = true;
@@ -47,6 +56,11 @@ public sealed class InputState
 
     public void ClearTouches() => _rawTouches.Clear();
 
+    /// <summary>Feeds typed text for the next frame ('\b' a backspace, '\n' the enter key).</summary>
+    public void Type(string text) => _rawTyped.Append(text);
+
+    public void Type(char c) => _rawTyped.Append(c);
+
     internal void BeginFrame()
     {
         MouseDown = _rawHeld && !MouseHeld;
@@ -54,6 +68,12 @@ public sealed class InputState
         MouseHeld = _rawHeld;
         MousePosition = _rawPos;
         PressTakenByUi = false;
+        if (_rawTyped.Length > 0)
+        {
+            Typed = _rawTyped.ToString();
+            _rawTyped.Clear();
+        }
+        else if (Typed.Length > 0) Typed = "";
 
         _touches.Clear();
         foreach (var (id, pos) in _rawTouches)

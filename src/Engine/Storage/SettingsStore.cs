@@ -50,12 +50,30 @@ public sealed class SettingsStore
     public SettingsStore(Log? log = null) => _log = log ?? Log.Current;
 
     /// <summary>A store kept in <paramref name="dataDir"/>; reads what is there now.</summary>
-    public SettingsStore(string dataDir, Log? log = null) : this(log)
+    public SettingsStore(string dataDir, Log? log = null) : this(dataDir, FileName, log) { }
+
+    /// <summary>A store kept in the file <paramref name="fileName"/> of <paramref name="dataDir"/> (with its own backup); reads what is there now.</summary>
+    public SettingsStore(string dataDir, string fileName, Log? log = null) : this(log)
     {
+        if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"not a plain file name: {fileName}", nameof(fileName));
         Directory.CreateDirectory(dataDir);
         _folder = dataDir;
-        FilePath = Path.Combine(dataDir, FileName);
+        FilePath = Path.Combine(dataDir, fileName);
         Load();
+    }
+
+    /// <summary>The folder the file is kept in (null for a store in memory).</summary>
+    public string? Folder => _folder;
+
+    /// <summary>The log this store reports to.</summary>
+    public Log Log => _log;
+
+    private readonly List<SettingsStore> _companions = new();
+
+    /// <summary>Another store (another file of the same folder) that is written and closed with this one.</summary>
+    public void Attach(SettingsStore companion)
+    {
+        if (companion != this && !_companions.Contains(companion)) _companions.Add(companion);
     }
 
     private readonly string? _folder;
@@ -99,6 +117,7 @@ public sealed class SettingsStore
     /// <param name="evenBeforeRetry">Try at once, even inside the pause after a refused write (the game is closing).</param>
     public void Flush(bool evenBeforeRetry = false)
     {
+        for (var i = 0; i < _companions.Count; i++) _companions[i].Flush(evenBeforeRetry);
         if (!_dirty || FilePath == null || WritesHeld) return;
         if (!evenBeforeRetry && _retryAt is { } at && Clock() < at) return;
         try
@@ -133,6 +152,7 @@ public sealed class SettingsStore
     /// </summary>
     public void Close()
     {
+        foreach (var companion in _companions) companion.Close();
         Flush(evenBeforeRetry: true);
         if (!_dirty || _writeProblem == null) return;
         var kept = _savedAt is { } at ? $"what was saved at {at:HH:mm:ss}" : "the progress saved before this run";

@@ -15,7 +15,8 @@ public enum ConsentAnswer
 /// What the child has earned and what the grown-ups chose, in the game's own terms, kept in the
 /// settings store under <see cref="StoredKeys"/>. This is the one place that knows what a stored
 /// value means (a flag reads 1, a volume never written is full, coins never go below zero); the
-/// rest of the game asks here and never reads or writes a key itself. A light view over the store:
+/// rest of the game asks here and never reads or writes a key itself. What the child earned is the
+/// playing child's (<see cref="Profiles"/>); the grown-ups' settings the family's. A light view over the store:
 /// make one wherever it is needed.
 /// </summary>
 public readonly struct Progress
@@ -24,37 +25,41 @@ public readonly struct Progress
 
     private readonly SettingsStore _store;
 
+    /// <summary>A view of the family whose store is <paramref name="store"/> (the runtime's): the grown-ups' settings are read there, the rest in the playing child's file.</summary>
     public Progress(SettingsStore store) => _store = store;
 
+    /// <summary>The playing child's own file.</summary>
+    private SettingsStore Child => Profiles.Of(_store).ActiveStore;
+
     /// <summary>The best stars (0 to 3) a completed level of that kitchen ever earned.</summary>
-    public int LevelStars(Kitchen kitchen, int level) => Math.Clamp(_store.GetInt(StoredKeys.LevelStars(kitchen, level)), 0, 3);
+    public int LevelStars(Kitchen kitchen, int level) => Math.Clamp(Child.GetInt(StoredKeys.LevelStars(kitchen, level)), 0, 3);
 
     public void SetLevelStars(Kitchen kitchen, int level, int stars)
     {
         var key = StoredKeys.LevelStars(kitchen, level);
-        if (_store.GetInt(key) != stars) _store.SetInt(key, stars);
+        if (Child.GetInt(key) != stars) Child.SetInt(key, stars);
     }
 
     /// <summary>Tries of that level lost since it was last won.</summary>
-    public int LevelLostInARow(Kitchen kitchen, int level) => Math.Max(0, _store.GetInt(StoredKeys.LevelLostInARow(kitchen, level)));
+    public int LevelLostInARow(Kitchen kitchen, int level) => Math.Max(0, Child.GetInt(StoredKeys.LevelLostInARow(kitchen, level)));
 
     public void SetLevelLostInARow(Kitchen kitchen, int level, int lost)
     {
         var key = StoredKeys.LevelLostInARow(kitchen, level);
-        if (lost > 0) _store.SetInt(key, lost);
-        else if (_store.HasKey(key)) _store.DeleteKey(key);
+        if (lost > 0) Child.SetInt(key, lost);
+        else if (Child.HasKey(key)) Child.DeleteKey(key);
     }
 
     // ---- coins ----
 
     /// <summary>The coins the child holds; a damaged file's negative count reads as none.</summary>
-    public int Coins => Math.Max(0, _store.GetInt(StoredKeys.Coin));
+    public int Coins => Math.Max(0, Child.GetInt(StoredKeys.Coin));
 
     /// <summary>Banks coins the child earned; the count stops at the largest number it can hold rather than wrapping.</summary>
     public void Earn(int coins)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(coins);
-        _store.SetInt(StoredKeys.Coin, (int)Math.Min(int.MaxValue, (long)Coins + coins));
+        Child.SetInt(StoredKeys.Coin, (int)Math.Min(int.MaxValue, (long)Coins + coins));
     }
 
     /// <summary>The coins held cover <paramref name="price"/> (a price below zero buys nothing).</summary>
@@ -64,7 +69,7 @@ public readonly struct Progress
     public bool TrySpend(int price)
     {
         if (!CanAfford(price)) return false;
-        _store.SetInt(StoredKeys.Coin, Coins - price);
+        Child.SetInt(StoredKeys.Coin, Coins - price);
         return true;
     }
 
@@ -78,7 +83,7 @@ public readonly struct Progress
     public void OpenLevel(Kitchen kitchen, int level)
     {
         if (level is < 2 or > Kitchens.LastLevel || IsLevelOpen(kitchen, level)) return;
-        _store.SetInt(StoredKeys.Level(kitchen, level), Yes);
+        Child.SetInt(StoredKeys.Level(kitchen, level), Yes);
     }
 
     /// <summary>A win of level <paramref name="level"/> opens the level after it, if there is one, and nothing else.</summary>
@@ -93,7 +98,7 @@ public readonly struct Progress
     /// <summary>A level chosen on the burger-only list stays usable from then on.</summary>
     public void OpenBurgerListLevel(int level)
     {
-        if (level is >= 1 and <= Kitchens.LastLevel) _store.SetInt(StoredKeys.BurgerListLevel(level), Yes);
+        if (level is >= 1 and <= Kitchens.LastLevel) Child.SetInt(StoredKeys.BurgerListLevel(level), Yes);
     }
 
     // ---- kitchens ----
@@ -112,7 +117,7 @@ public readonly struct Progress
     public bool TryBuyKitchen(Kitchen kitchen)
     {
         if (IsKitchenOpen(kitchen) || !TrySpend(kitchen.Price)) return false;
-        _store.SetInt(StoredKeys.KitchenBought(kitchen.Price), Yes);
+        Child.SetInt(StoredKeys.KitchenBought(kitchen.Price), Yes);
         return true;
     }
 
@@ -129,7 +134,7 @@ public readonly struct Progress
     public bool TryBuyUpgrade(string upgradeKey, int price)
     {
         if (IsUpgradeBought(upgradeKey) || !TrySpend(price)) return false;
-        _store.SetInt(upgradeKey, Yes);
+        Child.SetInt(upgradeKey, Yes);
         return true;
     }
 
@@ -139,7 +144,7 @@ public readonly struct Progress
     public bool IsOfferUnlocked(string offer) => IsSet(offer);
 
     /// <summary>A video watched to its end unlocks the offer's place for good.</summary>
-    public void UnlockOffer(string offer) => _store.SetInt(offer, Yes);
+    public void UnlockOffer(string offer) => Child.SetInt(offer, Yes);
 
     /// <summary>The places free from the first visit on.</summary>
     public void GiveFreeOffers()
@@ -152,25 +157,25 @@ public readonly struct Progress
     /// <summary>Topping <paramref name="topping"/> (0 cheese .. 5 chicken) is on the pizza being built.</summary>
     public bool IsToppingOn(int topping) => IsSet(StoredKeys.PizzaTopping(topping));
 
-    public void SetTopping(int topping, bool on) => _store.SetInt(StoredKeys.PizzaTopping(topping), on ? Yes : No);
+    public void SetTopping(int topping, bool on) => Child.SetInt(StoredKeys.PizzaTopping(topping), on ? Yes : No);
 
     /// <summary>The pizza customer of that name had the whole order served (until a new order of theirs).</summary>
     public bool IsPizzaCustomerServed(string customerName) => IsSet(StoredKeys.PizzaCustomerServed(customerName));
 
     public void SetPizzaCustomerServed(string customerName, bool served) =>
-        _store.SetInt(StoredKeys.PizzaCustomerServed(customerName), served ? Yes : No);
+        Child.SetInt(StoredKeys.PizzaCustomerServed(customerName), served ? Yes : No);
 
     // ---- steps done once ----
 
     /// <summary>The guiding hand has shown that kitchen's first order through to its end.</summary>
     public bool HasBeenGuided(Kitchen kitchen) => IsSet(StoredKeys.Guided(kitchen));
 
-    public void MarkGuided(Kitchen kitchen) => _store.SetInt(StoredKeys.Guided(kitchen), Yes);
+    public void MarkGuided(Kitchen kitchen) => Child.SetInt(StoredKeys.Guided(kitchen), Yes);
 
     /// <summary>Brings the guiding hand back in every kitchen (the grown-ups' "show me how").</summary>
     public void GuideAgain()
     {
-        foreach (var kitchen in Kitchens.All) _store.DeleteKey(StoredKeys.Guided(kitchen));
+        foreach (var kitchen in Kitchens.All) Child.DeleteKey(StoredKeys.Guided(kitchen));
     }
 
     /// <summary>The yes/no key a scene names (a first-visit hint's step, "burger_2") reads yes.</summary>
@@ -215,7 +220,7 @@ public readonly struct Progress
     /// <summary>The sound is switched off (the M key), remembered between runs.</summary>
     public bool Muted
     {
-        get => IsSet(StoredKeys.Mute);
+        get => _store.GetInt(StoredKeys.Mute) == Yes;
         set => _store.SetInt(StoredKeys.Mute, value ? Yes : No);
     }
 
@@ -249,14 +254,14 @@ public readonly struct Progress
 
     public void LiftRest(DateOnly day) => _store.SetInt(StoredKeys.RestLiftedDay, day.DayNumber);
 
-    /// <summary>Forgets everything the child earned; the grown-ups' settings (consent, pace, sound) stay.</summary>
+    /// <summary>Forgets everything the playing child earned; the other children's and the grown-ups' settings (consent, pace, sound) stay.</summary>
     public void EraseProgress()
     {
-        foreach (var key in _store.Values.Keys.ToArray())
-            if (!StoredKeys.Settings.Contains(key)) _store.DeleteKey(key);
+        var profiles = Profiles.Of(_store);
+        profiles.EraseProgress(profiles.Active);
     }
 
     private int Volume(string key) => _store.HasKey(key) ? Math.Clamp(_store.GetInt(key), 0, FullVolume) : FullVolume;
 
-    private bool IsSet(string key) => _store.GetInt(key) == Yes;
+    private bool IsSet(string key) => Child.GetInt(key) == Yes;
 }

@@ -42,6 +42,30 @@ public static class StoredKeys
     /// <summary>Settings of the grown-ups, and today's play time, that a reset of the progress keeps.</summary>
     public static readonly IReadOnlyList<string> Settings = new[] { Consent, Mute, Pace, MusicVolume, EffectsVolume, PlayLimit, PlayedDay, PlayedSeconds, RestLiftedDay };
 
+    // ---- the children's profiles ----
+
+    /// <summary>Which of the four profile slots hold a child, one bit each from slot 0; absent: the first alone.</summary>
+    public const string ProfileSlots = "profiles";
+
+    /// <summary>In a child's own file: the child's animal picture, 0 to 7.</summary>
+    public const string ProfileAnimal = "profile_animal";
+
+    private const string ProfileNamePrefix = "profile_name:";
+
+    /// <summary>In a child's own file: the child's name is the key's text after the prefix ("profile_name:Mia"), its value 1.</summary>
+    public static string ProfileName(string name) => ProfileNamePrefix + name;
+
+    /// <summary>The name a <see cref="ProfileName"/> key holds, or null for any other key.</summary>
+    public static string? ProfileNameOf(string key) =>
+        key.StartsWith(ProfileNamePrefix, StringComparison.Ordinal) ? key[ProfileNamePrefix.Length..] : null;
+
+    /// <summary>
+    /// The keys the whole family shares, kept in the first file alone: the grown-ups' settings,
+    /// today's play time and the list of children. Every other key belongs to one child and is kept
+    /// in that child's own file.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Shared = Settings.Append(ProfileSlots).ToArray();
+
     /// <summary>Level <paramref name="level"/> of that kitchen can be chosen ("burger_12", "Fish_3"); level 1 never needs it.</summary>
     public static string Level(Kitchen kitchen, int level) => Join(kitchen.LevelPrefix, level);
 

@@ -9,7 +9,7 @@ namespace LittleDiner.Game.Shell;
 
 /// <summary>
 /// The first screen: the consent panel until a grown-up has answered once, then the loading bar
-/// and the main menu four seconds later. "Yes" is asked behind the grown-ups' gate; "no" needs no
+/// and the main menu four seconds later (the children's pictures first, when more than one plays). "Yes" is asked behind the grown-ups' gate; "no" needs no
 /// gate (it is the safe answer) and the whole game plays on with it.
 /// </summary>
 public sealed class Splash : Component
@@ -63,6 +63,7 @@ public sealed class Splash : Component
         Find("load")?.ScaleX(1, 4).SetEase(Ease.Linear);
         yield return Wait.ForSeconds(1);
         yield return Wait.ForSeconds(3);
-        Runtime.LoadSceneAsync(NextScene);
+        // Brothers and sisters each pick their own picture first; a child alone goes straight on.
+        Runtime.LoadSceneAsync(Profiles.Of(Store).Count > 1 ? ChildPicker.SceneName : NextScene);
     }
 }

@@ -237,13 +237,15 @@ public sealed class ProgressTests : IDisposable
         var game = Path.Combine(Path.GetDirectoryName(Engine.Core.Assets.Root)!, "src", "Game");
         var raw = new System.Text.RegularExpressions.Regex(@"\.(GetInt|SetInt|HasKey|DeleteKey)\(|Store\.Values\b");
         var owner = Path.Combine(game, "core", "Progress.cs");
+        // The children's profiles own their own keys and which child's file a key goes to.
+        var profiles = Path.Combine(game, "core", "Profiles.cs");
         var found = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
-            .Where(f => f != owner && !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => f != owner && f != profiles && !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .SelectMany(f => File.ReadLines(f).Select((line, i) => (f, i, line)))
             .Where(x => raw.IsMatch(x.line))
             .Select(x => $"{Path.GetRelativePath(game, x.f)}:{x.i + 1}: {x.line.Trim()}")
             .ToList();
-        Assert.True(found.Count == 0, "stored keys read or written outside Progress (ask Progress, adding what it is missing):\n" + string.Join("\n", found));
-        Assert.True(File.Exists(owner));
+        Assert.True(found.Count == 0, "stored keys read or written outside Progress and Profiles (ask Progress, adding what it is missing):\n" + string.Join("\n", found));
+        Assert.True(File.Exists(owner) && File.Exists(profiles));
     }
 }
