@@ -148,7 +148,7 @@ public sealed class GrownUpsCorner : Component
     /// Asks a question that loses a child's progress twice before <paramref name="done"/> runs:
     /// the first with the warning answer on the left, the second with the answers swapped.
     /// </summary>
-    private void AskTwice(int? child, string title, string text, string answer, Action done)
+    internal void AskTwice(int? child, string title, string text, string answer, Action done)
     {
         Click();
         _resetStep = 1;
@@ -202,7 +202,7 @@ public sealed class GrownUpsCorner : Component
     // The second question's answers take taps once its wait is over; until then they look faded.
     protected override void Update()
     {
-        TypeName();
+        _children.Type(Runtime.Input.Typed);
         var ready = _resetStep != 2 || Time.RealTime - _secondAskedAt >= SecondQuestionWait;
         if (_resetYes.Interactable == ready) return;
         foreach (var answer in new[] { _resetYes, _resetNo })
@@ -214,166 +214,18 @@ public sealed class GrownUpsCorner : Component
 
     // ---- the children ----
 
-    private GameObject _children = null!;
-    private readonly GameObject[] _childRows = new GameObject[Profiles.Most];
-    private int _editing = -1;
-    private string _typed = "";
+    private ChildrenPanel _children = null!;
 
-    /// <summary>The child being named (a slot), or -1.</summary>
-    public int Editing => _editing;
+    /// <summary>The children's profiles, on a panel over the corner.</summary>
+    public ChildrenPanel Children => _children;
 
     public void ShowChildren()
     {
         Click();
-        _children.SetActive(true);
-        RefreshChildren();
+        _children.Show();
     }
 
-    public void HideChildren()
-    {
-        Click();
-        EndNaming();
-        _children.SetActive(false);
-    }
-
-    public void AddChild()
-    {
-        EndNaming();
-        var profiles = Profiles.Of(Store);
-        var taken = profiles.Slots.Select(profiles.Animal).ToHashSet();
-        var animal = Enumerable.Range(0, Profiles.AnimalCount).FirstOrDefault(a => !taken.Contains(a));
-        if (profiles.Add(animal) == null)
-        {
-            TapRefusal.Shake(_children.FindChild("AddChild")!); // four already
-            return;
-        }
-        Click();
-        RefreshChildren();
-    }
-
-    /// <summary>The next of the eight animals for that child.</summary>
-    public void NextAnimal(int slot)
-    {
-        Click();
-        var profiles = Profiles.Of(Store);
-        profiles.SetAnimal(slot, (profiles.Animal(slot) + 1) % Profiles.AnimalCount);
-        RefreshChildren();
-    }
-
-    /// <summary>Starts typing the child's name; a second tap, the enter key or another button ends it.</summary>
-    public void NameChild(int slot)
-    {
-        Click();
-        var again = _editing == slot;
-        EndNaming();
-        if (again) return;
-        _editing = slot;
-        _typed = Profiles.Of(Store).Name(slot);
-        Runtime.Input.WantsText = true;
-        RefreshChildren();
-    }
-
-    public void RemoveChild(int slot)
-    {
-        EndNaming();
-        var profiles = Profiles.Of(Store);
-        if (profiles.Count == 1)
-        {
-            TapRefusal.Shake(_childRows[slot].FindChild("ChildRemove" + (slot + 1).ToString(CultureInfo.InvariantCulture))!); // one child always plays
-            return;
-        }
-        AskTwice(slot, "Remove this child?", "Their coins, levels, upgrades and kitchens are gone for good.", "Remove", () =>
-        {
-            profiles.Remove(slot);
-            RefreshChildren();
-        });
-    }
-
-    private void EndNaming()
-    {
-        if (_editing < 0) return;
-        _editing = -1;
-        Runtime.Input.WantsText = false;
-        RefreshChildren();
-    }
-
-    private void TypeName()
-    {
-        var typed = Runtime.Input.Typed;
-        if (_editing < 0 || typed.Length == 0) return;
-        var finished = false;
-        foreach (var c in typed)
-        {
-            if (c == '\n')
-            {
-                finished = true;
-                break;
-            }
-            if (c == '\b') _typed = _typed.Length > 0 ? _typed[..^1] : "";
-            else if (c == ' ' || Profiles.CleanName(_typed + c).Length > Profiles.CleanName(_typed).Length) _typed += c;
-        }
-        if (_typed.Length > Profiles.LongestName) _typed = _typed[..Profiles.LongestName];
-        Profiles.Of(Store).Rename(_editing, _typed);
-        if (finished) EndNaming();
-        else RefreshChildren();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_editing >= 0) Runtime.Input.WantsText = false;
-    }
-
-    private void BuildChildren()
-    {
-        _children = UiBuilder.Cover(_ui, "ChildrenPanel", 10);
-        UiBuilder.Image(_children, "ChildrenCard", "panel", new Vector2(1000, 660), Vector2.Zero, 11);
-        var title = UiBuilder.Text(_children, "ChildrenTitle", "Children", 52, new Vector2(0, 262), new Vector2(600, 70), 12).GetComponent<UIText>()!;
-        title.Color = Color4.White;
-        title.Outline = new Color4(0.17f, 0.44f, 0.62f);
-        UiBuilder.Text(_children, "ChildrenNote", "Tap a picture to change it, a name to type it.", 24, new Vector2(0, 212), new Vector2(900, 36), 12);
-        for (var slot = 0; slot < Profiles.Most; slot++)
-        {
-            var s = slot;
-            var n = (slot + 1).ToString(CultureInfo.InvariantCulture);
-            var row = _childRows[slot] = Runtime.CreateObject("ChildRow" + n, _children);
-            UiBuilder.Button(row, "ChildAnimal" + n, "animal_1", new Vector2(96, 96), new Vector2(-360, 0), 13, () => NextAnimal(s));
-            var name = UiBuilder.Button(row, "ChildName" + n, "loading_bar_bg", new Vector2(400, 76), new Vector2(-60, 0), 13, () => NameChild(s));
-            var label = UiBuilder.Text(name, "ChildNameText" + n, "", 32, Vector2.Zero, new Vector2(380, 60), 14).GetComponent<UIText>()!;
-            label.Color = Color4.White;
-            label.Outline = UiBuilder.Brown;
-            var remove = UiBuilder.WideButton(row, "ChildRemove" + n, "Remove", new Vector2(300, 0), 13, () => RemoveChild(s));
-            remove.GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find("btn_wide_warning");
-            remove.GetComponent<UIImage>()!.Size = remove.GetComponent<UIButton>()!.Size = new Vector2(230, RowHeight);
-            remove.FindChild("Label")!.GetComponent<UIText>()!.Outline = new Color4(0.55f, 0.12f, 0.1f);
-        }
-        UiBuilder.WideButton(_children, "AddChild", "Add a child", new Vector2(0, -262), 13, AddChild);
-        UiBuilder.Button(_children, "ChildrenClose", "btn_close", new Vector2(96, 96), new Vector2(470, 290), 15, HideChildren);
-    }
-
-    private void RefreshChildren()
-    {
-        var profiles = Profiles.Of(Store);
-        var slots = profiles.Slots;
-        for (var slot = 0; slot < Profiles.Most; slot++)
-        {
-            var row = _childRows[slot];
-            var index = IndexOf(slots, slot);
-            row.SetActive(index >= 0);
-            if (index < 0) continue;
-            row.LocalPosition = new System.Numerics.Vector3(0, 120 - index * 100, 0);
-            var n = (slot + 1).ToString(CultureInfo.InvariantCulture);
-            row.FindChild("ChildAnimal" + n)!.GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find(ChildPicker.AnimalSprite(profiles.Animal(slot)));
-            var name = _editing == slot ? _typed + "_" : profiles.Name(slot);
-            row.FindChild("ChildName" + n + "/ChildNameText" + n)!.GetComponent<UIText>()!.Text = name;
-        }
-    }
-
-    private static int IndexOf(IReadOnlyList<int> slots, int slot)
-    {
-        for (var i = 0; i < slots.Count; i++)
-            if (slots[i] == slot) return i;
-        return -1;
-    }
+    protected override void OnDestroy() => _children.EndNaming();
 
     // ---- the screen ----
 
@@ -426,7 +278,7 @@ public sealed class GrownUpsCorner : Component
         reset.FindChild("Label")!.GetComponent<UIText>()!.Outline = new Color4(0.55f, 0.12f, 0.1f);
         _resetYes = reset.GetComponent<UIButton>()!;
         _resetNo = UiBuilder.WideButton(_confirm, "ResetNo", "Keep", RightAnswer, 23, ResetNo).GetComponent<UIButton>()!;
-        BuildChildren();
+        _children = new ChildrenPanel(_ui, Click, AskTwice);
     }
 
     private void Refresh()
