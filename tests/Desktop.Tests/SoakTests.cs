@@ -69,7 +69,7 @@ public sealed class SoakTests : IDisposable
     /// <summary>
     /// Seeds that once stuck, played to a little past the moment they stuck: the monkey left a paused
     /// kitchen for the loading screen or the test build's first scene, whose waits never ended.
-    /// (The other seeds of the README's soak stuck the same way later on; these three are the quick ones.)
+    /// (The other seeds of the soak in docs/reliability.md stuck the same way later on; these three are the quick ones.)
     /// </summary>
     [Trait("Category", "Slow")] // the whole game played for up to 47 minutes of game time
     [Theory]
