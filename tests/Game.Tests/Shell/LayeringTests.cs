@@ -206,9 +206,9 @@ internal static class GameAssemblyUses
                     else member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = Md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Token(MetadataTokens.GetToken(spec.Method));
-                    spec.DecodeSignature(this, null);
+                    var generic = Md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Token(MetadataTokens.GetToken(generic.Method));
+                    generic.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     var sig = Md.GetStandaloneSignature((StandaloneSignatureHandle)handle);
