@@ -148,33 +148,109 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(3, Open().GetInt("coin"));
     }
 
-    [UnlessRootFact]
-    public void UnreadableFileIsNotDamagedAndNothingIsTouched()
+    /// <summary>Settings 2 on disk with the backup 1, as two writes leave them.</summary>
+    private void TwoWrites()
     {
         var store = Open();
         store.SetInt("coin", 1);
         store.Flush();
         store.SetInt("coin", 2);
-        store.Flush(); // settings.json holds 2, its backup 1
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(MainFile, UnixFileMode.None);
-        var before = Directory.GetFileSystemEntries(_dir.Path).Order(StringComparer.Ordinal).ToArray();
+        store.Flush();
+    }
+
+    /// <summary>A store whose reads of the named files fail as a disk or the system would fail them.</summary>
+    private static SettingsStore OpenFailing(string folder, Log log, Exception failure, params string[] unreadable) =>
+        new(folder, SettingsStore.FileName, log, (path, limit) =>
+            unreadable.Contains(Path.GetFileName(path)) ? throw failure : DataFiles.ReadAll(path, limit));
+
+    public static TheoryData<string, string, int, string> UnreadableFiles() => new()
+    {
+        // which file cannot be read, how the main file stands, coins shown, what the line says
+        { "main", "kept", 1, "settings.json cannot be read (Access to the path is denied.); it is kept as" },
+        { "main", "kept", 1, "settings.json cannot be read (Input/output error); it is kept as" },
+        { "backup", "missing", 0, "settings backup " },
+        { "backup", "damaged", 0, "is damaged (" },
+        { "both", "kept", 0, "cannot be read either" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void FileThatCannotBeReadIsKeptAsideLikeADamagedOneAndTheGamePlaysOn(string unreadable, string main, int coins, string said)
+    {
+        TwoWrites();
+        if (main == "missing") File.Delete(MainFile);
+        if (main == "damaged") File.WriteAllText(MainFile, "{ torn");
+        var before = new[] { MainFile, MainFile + ".bak" }.Where(File.Exists).ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+        var failure = said.Contains("Input/output", StringComparison.Ordinal) ? new IOException("Input/output error") : (Exception)new UnauthorizedAccessException("Access to the path is denied.");
+        var names = unreadable switch { "main" => new[] { "settings.json" }, "backup" => new[] { "settings.json.bak" }, _ => new[] { "settings.json", "settings.json.bak" } };
+
+        var store = OpenFailing(_dir.Path, _log, failure, names);
+        Assert.Equal(coins, store.GetInt("coin"));
+        Assert.False(store.WritesHeld);
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(said, line);
+        Assert.Contains(coins > 0 ? "the last good copy" : "progress starts afresh", line);
+        // Nothing is lost: every file that was there is kept, as it was, under its stamped name.
+        var aside = Directory.GetFiles(_dir.Path, "*.damaged").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        var moved = before.Where(kv => kv.Key == "settings.json" || coins == 0).Select(kv => kv.Value).Order(StringComparer.Ordinal);
+        Assert.Equal(moved, aside);
+
+        store.SetInt("coin", coins + 10);
+        store.Flush();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(coins + 10, Open().GetInt("coin"));
+    }
+
+    [Fact]
+    public void FileThatCannotBeReadNorMovedAsideShowsTheLastGoodCopyAndNoSaveIsClaimed()
+    {
+        using var disk = new FullDisk();
+        var store = new SettingsStore(disk.Path, TestWorld.QuietLog());
+        store.SetInt("coin", 1);
+        store.Flush();
+        store.SetInt("coin", 2);
+        store.Flush();
+        disk.ReadOnly();
+        try
+        {
+            var log = TestWorld.QuietLog();
+            var later = OpenFailing(disk.Path, log, new UnauthorizedAccessException("Access to the path is denied."), SettingsStore.FileName);
+            using var runtime = TestWorld.NewRuntime(later, log);
+            Assert.Equal(1, later.GetInt("coin"));
+            Assert.True(later.WritesHeld);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("cannot be read", line);
+            Assert.Contains("cannot be moved aside", line);
+            Assert.Contains("the last good copy", line);
+
+            later.SetInt("coin", 5);
+            runtime.Steps(3);
+            Assert.Equal((0, true), (later.WriteCount, later.IsDirty));
+            runtime.Dispose();
+            Assert.Contains(log.Lines, l => l.Contains("closes with this run's latest progress not saved", StringComparison.Ordinal));
+            Assert.Equal(new[] { "settings.json", "settings.json.bak" }, Directory.GetFileSystemEntries(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal(2, JsonValue(disk.File(SettingsStore.FileName)));
+        }
+        finally { disk.ReadOnly(false); }
+    }
+
+    [UnlessRootFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void FileWithoutReadPermissionIsKeptAsideAndTheLastGoodCopyUsed()
+    {
+        // The same as the injected failures above, with the system's own refusal (root is never refused).
+        TwoWrites();
+        File.SetUnixFileMode(MainFile, UnixFileMode.None);
 
         var later = Open();
-        Assert.True(later.WritesHeld);
-        Assert.Equal(0, later.GetInt("coin")); // not the older backup's 1
-        var line = Assert.Single(_log.Lines);
-        Assert.Contains($"{MainFile} cannot be read", line);
-        Assert.DoesNotContain("damaged", line);
-
-        later.SetInt("coin", 9);
+        Assert.Equal(1, later.GetInt("coin"));
+        Assert.False(later.WritesHeld);
+        Assert.Contains($"{MainFile} cannot be read", Assert.Single(_log.Lines));
+        var aside = Assert.Single(DamagedCopies());
+        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(2, JsonValue(aside));
         later.Flush();
-        Assert.Equal(before, Directory.GetFileSystemEntries(_dir.Path).Order(StringComparer.Ordinal).ToArray());
-        Assert.Equal(1, JsonValue(MainFile + ".bak"));
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(MainFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Assert.Equal(2, Open().GetInt("coin"));
-        }
+        Assert.Equal(1, Open().GetInt("coin"));
     }
 
     private static int JsonValue(string path) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("coin").GetInt32();

@@ -10,8 +10,9 @@ namespace LittleDiner.Engine.Storage;
 /// a new temporary file is written and flushed to disk, the old file becomes the ".bak" copy and
 /// the temporary file takes its place, so at every instant one of the two holds the last write
 /// that was acknowledged. Nothing the disk does ends the game: a refused write keeps the state in
-/// memory and is retried at a gentle pace, a damaged file is kept aside and the last good copy is
-/// used, and a file that cannot be read is left alone and never written over. Only regular files
+/// memory and is retried at a gentle pace, and a damaged file, or one that cannot be read, is kept
+/// aside (never deleted) and the last good copy is used; one that cannot be moved aside is never
+/// written over in that run. Only regular files
 /// are read, never through a link and never over <see cref="MaxFileBytes"/>: anything else in
 /// the file's place is damaged.
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly Func<string, int, byte[]> _readAll = ReadFromDisk;
     private bool _dirty;
     private TimeSpan? _retryAt;
     private string? _writeProblem;
@@ -37,7 +39,7 @@ public sealed class SettingsStore
     public bool IsDirty => _dirty;
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    /// <summary>True when the file on disk could not be read: this run's changes stay in memory.</summary>
+    /// <summary>True when a bad file could not be moved aside: this run's changes stay in memory.</summary>
     public bool WritesHeld { get; private set; }
 
     /// <summary>How long a refused write waits before it is tried again.</summary>
@@ -53,9 +55,15 @@ public sealed class SettingsStore
     public SettingsStore(string dataDir, Log? log = null) : this(dataDir, FileName, log) { }
 
     /// <summary>A store kept in the file <paramref name="fileName"/> of <paramref name="dataDir"/> (with its own backup); reads what is there now.</summary>
-    public SettingsStore(string dataDir, string fileName, Log? log = null) : this(log)
+    public SettingsStore(string dataDir, string fileName, Log? log = null) : this(dataDir, fileName, log, ReadFromDisk) { }
+
+    private static byte[] ReadFromDisk(string path, int limit) => DataFiles.ReadAll(path, limit);
+
+    /// <summary>As above, with the store's files read by <paramref name="readAll"/> (a path and a size limit), which may throw as a failing disk would.</summary>
+    public SettingsStore(string dataDir, string fileName, Log? log, Func<string, int, byte[]> readAll) : this(log)
     {
         if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"not a plain file name: {fileName}", nameof(fileName));
+        _readAll = readAll;
         Directory.CreateDirectory(dataDir);
         _folder = dataDir;
         FilePath = Path.Combine(dataDir, fileName);
@@ -154,9 +162,10 @@ public sealed class SettingsStore
     {
         foreach (var companion in _companions) companion.Close();
         Flush(evenBeforeRetry: true);
-        if (!_dirty || _writeProblem == null) return;
+        if (!_dirty || (_writeProblem == null && !WritesHeld)) return;
         var kept = _savedAt is { } at ? $"what was saved at {at:HH:mm:ss}" : "the progress saved before this run";
-        _log.Write($"the game closes with this run's latest progress not saved: {FilePath} cannot be written ({_writeProblem}); it keeps {kept}");
+        var why = _writeProblem ?? "a bad file there could not be moved aside, so nothing was written over it";
+        _log.Write($"the game closes with this run's latest progress not saved: {FilePath} cannot be written ({why}); it keeps {kept}");
     }
 
     private void WriteFile()
@@ -210,38 +219,36 @@ public sealed class SettingsStore
     private void Load()
     {
         var main = Read(FilePath!);
-        switch (main.Result)
+        if (main.Result == ReadResult.Good)
         {
-            case ReadResult.Good:
-                Replace(main.Values);
-                ReportBadKeys(FilePath!, main);
-                KeepBackupApart(main.Bytes!);
-                return;
-            case ReadResult.Unreadable:
-                HoldWrites($"settings file {FilePath} cannot be read ({main.Problem})");
-                return;
+            Replace(main.Values);
+            ReportBadKeys(FilePath!, main);
+            KeepBackupApart(main.Bytes!);
+            return;
         }
 
         var said = "";
-        if (main.Result == ReadResult.Damaged)
+        if (main.Result != ReadResult.Missing)
         {
             // Moved aside, not copied: left in place it would become the backup at the next write,
-            // and the last good copy would be lost.
+            // and the last good copy would be lost. A file that cannot be read goes the same way:
+            // it may hold newer progress, and aside it is kept whole for a grown-up to look at.
+            var trouble = $"settings file {FilePath} {Trouble(main)}";
             if (!DataFiles.MoveAside(FilePath!, out var aside, out var moveProblem))
             {
-                // Nothing may be written (a write would make the damaged file the backup), but the
+                // Nothing may be written (a write would make the bad file the backup), but the
                 // last good copy is still the best this run can show.
-                var damaged = $"settings file {FilePath} is damaged ({main.Problem}) and cannot be moved aside ({moveProblem})";
+                trouble += $" and cannot be moved aside ({moveProblem})";
                 var good = Read(BackupPath);
                 if (good.Result == ReadResult.Good)
                 {
                     Replace(good.Values);
-                    damaged += $"; the last good copy {BackupPath} is used";
+                    trouble += $"; the last good copy {BackupPath} is used";
                 }
-                HoldWrites(damaged);
+                HoldWrites(trouble);
                 return;
             }
-            said = $"settings file {FilePath} is damaged ({main.Problem}); it is kept as {aside}";
+            said = $"{trouble}; it is kept as {aside}";
         }
 
         var backup = Read(BackupPath);
@@ -256,15 +263,20 @@ public sealed class SettingsStore
             case ReadResult.Missing:
                 if (said.Length > 0) _log.Write($"{said}; there is no earlier copy, so progress starts afresh");
                 break;
-            case ReadResult.Damaged:
-                var kept = DataFiles.MoveAside(BackupPath, out var backupAside, out _) ? $"; it is kept as {backupAside}" : "";
-                _log.Write($"{(said.Length > 0 ? said + "; the" : "the")} settings backup {BackupPath} is damaged too ({backup.Problem}){kept}; progress starts afresh");
-                break;
-            case ReadResult.Unreadable:
-                HoldWrites($"{(said.Length > 0 ? said + "; the" : "the")} settings backup {BackupPath} cannot be read ({backup.Problem})");
+            default:
+                var bad = $"{(said.Length > 0 ? said + "; the" : "the")} settings backup {BackupPath} {Trouble(backup, too: said.Length > 0)}";
+                if (DataFiles.MoveAside(BackupPath, out var backupAside, out var backupProblem))
+                    _log.Write($"{bad}; it is kept as {backupAside}; progress starts afresh");
+                else
+                    HoldWrites($"{bad} and cannot be moved aside ({backupProblem})"); // a write would soon replace it
                 break;
         }
     }
+
+    /// <summary>What is wrong with a file that is neither good nor missing, for the log.</summary>
+    private static string Trouble(Reading reading, bool too = false) => reading.Result == ReadResult.Unreadable
+        ? $"cannot be read{(too ? " either" : "")} ({reading.Problem})"
+        : $"is damaged{(too ? " too" : "")} ({reading.Problem})";
 
     private void HoldWrites(string what)
     {
@@ -288,7 +300,7 @@ public sealed class SettingsStore
     {
         try
         {
-            if (DataFiles.KindOf(BackupPath) != EntryKind.File || !DataFiles.ReadAll(BackupPath, MaxFileBytes).AsSpan().SequenceEqual(mainBytes)) return;
+            if (DataFiles.KindOf(BackupPath) != EntryKind.File || !_readAll(BackupPath, MaxFileBytes).AsSpan().SequenceEqual(mainBytes)) return;
             var temp = BackupPath + ".tmp";
             WriteNew(temp, mainBytes);
             File.Move(temp, BackupPath, overwrite: true);
@@ -304,15 +316,15 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Reads a store file. A file that cannot be opened is unreadable, which is not damaged: it may
-    /// hold newer progress than the backup. Anything but a regular file in its place (a folder, a
-    /// link, a pipe or device) or one over the size limit is damaged. A key whose value is not a
-    /// 32-bit integer is left out.
+    /// Reads a store file. A file that cannot be opened or read through is unreadable; anything but
+    /// a regular file in its place (a folder, a link, a pipe or device) or one over the size limit
+    /// is damaged. Both are kept aside alike; they are told apart in the log only. A key whose value
+    /// is not a 32-bit integer is left out.
     /// </summary>
-    private static Reading Read(string path)
+    private Reading Read(string path)
     {
         byte[] bytes;
-        try { bytes = DataFiles.ReadAll(path, MaxFileBytes); }
+        try { bytes = _readAll(path, MaxFileBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(ReadResult.Missing, new(), new(), 0, null, null); }
         catch (NotAPlainFileException e) { return new(ReadResult.Damaged, new(), new(), 0, "it " + e.What, null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(ReadResult.Unreadable, new(), new(), 0, e.Message, null); }
