@@ -9,12 +9,21 @@ public sealed class BoxCollider : Component
     public Vector3 Center;
     public Vector3 Size = new(1f, 1f, 0.2f);
 
-    /// <summary>Casts a ray against the box; the distance is along the world ray. A box scaled to 0 is never hit.</summary>
+    /// <summary>Casts a ray against the box while it takes touches; the distance is along the world ray. A box scaled to 0 is never hit.</summary>
     public bool Raycast(Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
-        if (!Enabled || IsDestroyed) return false;
-        if (!GameObject.TryGetWorldToLocal(out var inv)) return false;
+        return Enabled && !IsDestroyed && RaycastShape(ray, maxDistance, out distance);
+    }
+
+    /// <summary>
+    /// Casts a ray against the box's shape, whether or not it takes touches now: where a touch
+    /// lands on something switched off for a moment.
+    /// </summary>
+    public bool RaycastShape(Ray ray, float maxDistance, out float distance)
+    {
+        distance = 0;
+        if (IsDestroyed || !GameObject.TryGetWorldToLocal(out var inv)) return false;
         var o = Vector3.Transform(ray.Origin, inv);
         var d = Vector3.TransformNormal(ray.Direction, inv);
         var half = Size * 0.5f;

@@ -33,10 +33,10 @@ internal sealed class PizzaBoard(PizzaKitchenManager kitchen)
         return true;
     }
 
-    /// <summary>Puts topping layer k on; false (nothing done) with no pizza on the board.</summary>
+    /// <summary>Puts topping layer k on; false (nothing done) with no pizza on the board, or with that topping on it already.</summary>
     public bool AddTopping(int k)
     {
-        if (Pizza is not { ActiveSelf: true } pizza || pizza.ChildCount <= k) return false;
+        if (Pizza is not { ActiveSelf: true } pizza || pizza.ChildCount <= k || Recorded(k)) return false;
         pizza.GetChild(k).ScaleTo(Vector3.One, 0.1f).SetEase(Ease.OutBack);
         new Progress(kitchen.Store).SetTopping(k, true);
         return true;

@@ -138,12 +138,19 @@ public sealed class SpriteButton : Component
     /// <summary>
     /// The ray through the point hits this button and nothing nearer covers it. The button's own box
     /// is tested first: with many buttons in a scene, only the one under the finger pays for the rest.
+    /// A button whose touch area is switched off for now (an oven baking, a fryer frying) takes no
+    /// press, but a press on it is still answered: it shakes with the soft sound.
     /// </summary>
     private bool PressHits(Vector2 screen, bool checkUi)
     {
         var ray = RayThrough(screen);
-        if (!_box!.Raycast(ray, 1e8f, out var distance)) return false;
+        if (!_box!.RaycastShape(ray, 1e8f, out var distance)) return false;
         if (checkUi && Runtime.IsOverUi(screen)) return false;
+        if (!_box.Enabled)
+        {
+            if (!(Runtime.NearestHit(ray, out var cover) && cover.Distance <= distance - 0.01f)) TapRefusal.Shake(GameObject);
+            return false;
+        }
         // The nearest hit of this ray is shared by every button that asks this frame.
         return !(Runtime.NearestHit(ray, out var nearest) && nearest.Distance <= distance - 0.01f);
     }

@@ -86,8 +86,11 @@ public sealed class FastFoodManager : Component
 
     // ---- the fryer ----
 
+    // The places with a run on them: taken until their portion is ready.
+    private readonly HashSet<GameObject> _frying = new(3);
+
     /// <summary>Fries a portion into the first empty usable tray; it is ready after 5 seconds.</summary>
-    public bool ChipsReady() => Fryer.Fry(this, ChipsTray, Counter?.Kitchen, hidesPlace: false);
+    public bool ChipsReady() => Fryer.Fry(this, ChipsTray, _frying, Counter?.Kitchen, hidesPlace: false);
 
     public IEnumerator<Wait> FriesClock() => Fryer.Clock(Runtime);
 

@@ -82,8 +82,11 @@ public abstract class FishStation : Component
 
     // ---- the soup machine ----
 
+    // The places with a run on them: taken until their portion is ready.
+    private readonly HashSet<GameObject> _frying = new(3);
+
     /// <summary>Fills the first empty usable soup place after 5 seconds; the empty bowl gives way to the full one.</summary>
-    public bool ChipsReady() => Fryer.Fry(this, soup, Counter?.Kitchen, hidesPlace: true);
+    public bool ChipsReady() => Fryer.Fry(this, soup, _frying, Counter?.Kitchen, hidesPlace: true);
 
     public IEnumerator<Wait> FriesClock() => Fryer.Clock(Runtime);
 

@@ -20,25 +20,29 @@ public static class Fryer
     public const float EmptyBelow = 0.2f;
 
     /// <summary>
-    /// One run. A place still frying counts as empty, so a second run takes it again. With no
-    /// empty place nothing starts, with no sound of the fryer: false, and the tapped button shakes its head.
+    /// One run into the first empty place the kitchen owns. A place still frying is taken, so a
+    /// second press fills the next place. With no empty place nothing starts, with no sound of the
+    /// fryer: false, and the tapped button shakes its head.
     /// </summary>
     /// <param name="places">The trays or soup places; child 0 of each is its portion.</param>
+    /// <param name="frying">The station's places with a run on them, kept by the station.</param>
     /// <param name="hidesPlace">The place's own picture is switched off when the portion is ready (the soup pot).</param>
-    public static bool Fry(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen, bool hidesPlace)
+    public static bool Fry(Component station, IReadOnlyList<GameObject> places, ISet<GameObject> frying, Kitchen? kitchen, bool hidesPlace)
     {
-        if (EmptyPlace(station, places, kitchen) is not { } place) return false;
-        station.StartRoutine(Frying(station, place, hidesPlace));
+        if (EmptyPlace(station, places, frying, kitchen) is not { } place) return false;
+        frying.Add(place);
+        station.StartRoutine(Frying(station, place, frying, hidesPlace));
         return true;
     }
 
-    private static IEnumerator<Wait> Frying(Component station, GameObject place, bool hidesPlace)
+    private static IEnumerator<Wait> Frying(Component station, GameObject place, ISet<GameObject> frying, bool hidesPlace)
     {
         var helper = Helper.In(station.Runtime);
         helper?.PlaySound("s_fries", 1.5f);
         helper?.PlayParticle("smoke2", 0);
         station.StartRoutine(Clock(station.Runtime));
         yield return Wait.ForSeconds(FrySeconds);
+        frying.Remove(place);
 
         // Fried: the portion pops in and the clock is put away.
         if (hidesPlace && place.GetComponent<SpriteRenderer>() is { } pot) pot.Visible = false;
@@ -54,12 +58,12 @@ public static class Fryer
         }
     }
 
-    private static GameObject? EmptyPlace(Component station, IReadOnlyList<GameObject> places, Kitchen? kitchen)
+    private static GameObject? EmptyPlace(Component station, IReadOnlyList<GameObject> places, ISet<GameObject> frying, Kitchen? kitchen)
     {
         for (var i = 0; i < places.Count; i++)
         {
             var p = places[i];
-            if (p.ChildCount == 0) continue;
+            if (p.ChildCount == 0 || frying.Contains(p)) continue;
             var empty = p.GetChild(0).LocalScale.X < EmptyBelow || p.LocalScale.X < EmptyBelow;
             if (empty && Owns(kitchen, i, station)) return p;
         }

@@ -44,14 +44,17 @@ public sealed class HotdogManager : Component
         return true;
     }
 
-    public void YellowKatchapp() => AddSauce(2);
+    public bool YellowKatchapp() => AddSauce(2);
 
-    public void RedKatchapp() => AddSauce(3);
+    public bool RedKatchapp() => AddSauce(3);
 
-    /// <summary>The sauce goes onto the first bun that holds a sausage and no sauce yet.</summary>
-    private void AddSauce(int sprite)
+    /// <summary>
+    /// The sauce goes onto the first bun that holds a sausage and no sauce yet; false (the button
+    /// shakes its head) with no such bun.
+    /// </summary>
+    private bool AddSauce(int sprite)
     {
-        if (Counter is not { } counter) return;
+        if (Counter is not { } counter) return false;
         foreach (var plate in counter.Plate)
         {
             var item = plate.GetChild(0);
@@ -60,8 +63,9 @@ public sealed class HotdogManager : Component
             SceneParts.PlaySound(Runtime, "s_sause");
             StartRoutine(JellyAffect(item));
             StationMotions.LocalJump(plate);
-            return;
+            return true;
         }
+        return false;
     }
 
     public IEnumerator<Wait> JellyAffect(GameObject go) => StationMotions.Wobble(go);

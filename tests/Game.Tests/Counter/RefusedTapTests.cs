@@ -18,6 +18,9 @@ public sealed class RefusedTapTests : CounterKitchenTest
     [InlineData("a patty with both free grills busy", "PattyBtn")]
     [InlineData("a bun with both free plates taken", "BurgerBunBtn")]
     [InlineData("the fryer with its free tray full", "FriesBtn")]
+    [InlineData("the fryer with its free tray still frying", "FriesBtn-frying")]
+    [InlineData("a sauce with no sausage in a bun", "MustardBtn")]
+    [InlineData("a sauce with only a bare hotdog bun", "KetchupBtn")]
     [InlineData("an empty plate", "Plate2")]
     [InlineData("a bare bun that no order asks for", "Plate1")]
     [InlineData("a patty still raw on its grill", "grill")]
@@ -37,6 +40,14 @@ public sealed class RefusedTapTests : CounterKitchenTest
             case "FriesBtn":
                 Press("FriesBtn");
                 Run(FryerRun);
+                break;
+            case "FriesBtn-frying":
+                Press("FriesBtn");
+                Run(1f);
+                tapped = "FriesBtn";
+                break;
+            case "KetchupBtn":
+                Press("HotdogBunBtn");
                 break;
             case "Plate1":
                 Press("BurgerBunBtn");

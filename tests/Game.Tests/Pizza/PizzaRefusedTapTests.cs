@@ -39,6 +39,9 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
     [InlineData("fries nobody ordered", "chips3")]
     [InlineData("a glass nobody ordered", "drink1")]
     [InlineData("the fryer with its free places full", "chipsbtn")]
+    [InlineData("the fryer still frying", "chipsbtn-frying")]
+    [InlineData("a topping the pizza has already", "OliveBtn")]
+    [InlineData("a pizza still baking", "owen_pizza-baking")]
     public void A_tap_that_can_do_nothing_shakes_the_button_with_the_soft_sound_and_changes_nothing(string situation, string tapped)
     {
         OpenKitchen();
@@ -87,6 +90,18 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
             case "chips3":
                 Fry();
                 break;
+            case "chipsbtn-frying":
+                Press("chipsbtn");
+                tapped = "chipsbtn";
+                break;
+            case "OliveBtn":
+                Press("DoughBtn");
+                Press("OliveBtn");
+                break;
+            case "owen_pizza-baking":
+                BuildAndBake(0);
+                tapped = "owen_pizza" + Enumerable.Range(1, 3).First(n => Holds("owen_pizza" + n));
+                break;
             case "chipsbtn":
                 Fry();
                 Fry();
@@ -112,11 +127,12 @@ public sealed class PizzaRefusedTapTests : PizzaKitchenTest
         Assert.NotEqual(before, KitchenState());
     }
 
-    /// <summary>What the board, every oven, plate, fries place and glass shows, and whether bin mode is on.</summary>
+    /// <summary>What the board, every oven, plate, fries place and glass shows, whether bin mode is on and the fryer's bar shows.</summary>
     private string KitchenState() => string.Join(" | ",
         new[] { Kitchen.raw! }.Concat(Enumerable.Range(1, 3).SelectMany(n => new[] { "owen_pizza" + n, "plate_pizza" + n, "chips" + n, "drink" + n })
             .Select(Find))
             .Select(o => $"{o.Name}:{SpriteOf(o)}@{o.LocalScale.X:0.00}{(o.ActiveSelf ? "" : " off")}[{string.Join("", Enumerable.Range(0, Math.Min(6, o.ChildCount)).Select(k => o.GetChild(k).LocalScale.X > 0 ? "1" : "0"))}]")
         .Append($"bin {Kitchen.bincounter}")
-        .Append($"chips bar {Find("chips_bar").LocalScale.Y:0.00}"));
+        // The bar of a fry under way grows on by itself: whether it shows is what a tap could change.
+        .Append($"chips bar {(Find("chips_bar").LocalScale.Y > 0 ? "shows" : "empty")}"));
 }
