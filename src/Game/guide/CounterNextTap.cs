@@ -106,6 +106,17 @@ public abstract class CounterNextTap : NextTap
 
     private static readonly string[] Machines = { "Fryer", "SoupMachine", "JuicerMachine" };
 
+    // A glass slot fills by itself from the moment its glass is served or thrown away until it shows the full glass again.
+    public override bool IsFilling(GameObject holder)
+    {
+        for (var i = 0; i < Counter.Drink.Count; i++)
+        {
+            var glass = Counter.Drink[i];
+            if (glass.Parent == holder) return Counter.Owns(HolderKind.Drink, i) && !(GlassMachine.IsFull(glass) && glass.LocalScale.X >= 0.99f);
+        }
+        return false;
+    }
+
     private void CollectSideHolders()
     {
         _sideHolders.Clear();

@@ -11,7 +11,8 @@ namespace LittleDiner.Game.Guide;
 /// On a child's first visit to a kitchen, a big pointing hand shows the next tap for the first
 /// customer's order, step by step, as the kitchen's <see cref="NextTap"/> works it out from the
 /// counter each frame: whatever the child does meanwhile, the hand points at what is useful now,
-/// and hides while there is nothing to tap (a patty on the grill). After <see cref="IdleSeconds"/>
+/// and hides while there is nothing to tap (a patty on the grill) or while it could only stand over
+/// a glass that is still filling. After <see cref="IdleSeconds"/>
 /// without a tap it pulses with a soft sound. It leaves once that order is served (a customer who
 /// leaves unserved hands the guide to the next one), and the kitchen remembers it under
 /// <see cref="StoredKeys.Guided"/>; the grown-ups' corner can bring it back.
@@ -29,8 +30,9 @@ public sealed class GuideHand : Component
     private const float Poke = 0.14f, PokeSeconds = 0.9f;
     private const float PulseScale = 1.15f, PulseSeconds = 0.3f;
     // What the hand would rather cover, where it must cover something: a holder with nothing on it is
-    // no tap a child needs now; a dish is, later; a station button may be the very next tap.
-    private const float EmptyHolderWeight = 0.05f, DishWeight = 0.5f, ButtonWeight = 1f;
+    // no tap a child needs now; a dish is, later; a station button may be the very next tap. A glass
+    // being filled is kept off as a button is: a hand over it would seem to point at a glass not there to take.
+    private const float EmptyHolderWeight = 0.05f, DishWeight = 0.5f, ButtonWeight = 1f, FillingWeight = 1f;
 
     private NextTap? _next;
     private Kitchen? _kitchen;
@@ -105,6 +107,12 @@ public sealed class GuideHand : Component
             return;
         }
         if (target != Target || !Shows) PointAt(target);
+        // Where the hand could only stand over a glass still filling, it waits until the glass is full.
+        if (CoversFilling(target))
+        {
+            Hide();
+            return;
+        }
         Follow(target);
 
         _idle += Time.DeltaTime;
@@ -217,10 +225,20 @@ public sealed class GuideHand : Component
             if (!control.ActiveInHierarchy || Related(control, target)) continue;
             var box = WorldBox.Of(control);
             if (box.IsEmpty) continue;
-            var weight = control.ChildCount == 0 ? ButtonWeight : control.GetChild(0).LocalScale.X <= 0.05f ? EmptyHolderWeight : DishWeight;
+            var weight = control.ChildCount == 0 ? ButtonWeight
+                : _next!.IsFilling(control) ? FillingWeight
+                : control.GetChild(0).LocalScale.X <= 0.05f ? EmptyHolderWeight : DishWeight;
             _boxes.Add((box, weight));
         }
         return _boxes;
+    }
+
+    private bool CoversFilling(GameObject target)
+    {
+        var swept = HandPlacement.Swept(WorldBox.AtRest(target), _side, Size, HandPlacement.Gap + Poke, PulseScale);
+        foreach (var control in _controls)
+            if (control.ActiveInHierarchy && !Related(control, target) && _next!.IsFilling(control) && WorldBox.Of(control).Overlap(swept) > 0) return true;
+        return false;
     }
 
     private static bool Related(GameObject a, GameObject b)

@@ -67,7 +67,7 @@ public static class HandPlacement
         var bestCost = float.MaxValue;
         foreach (var side in Sides)
         {
-            var swept = Span(Span(Box(target, side, size, Gap), Box(target, side, size, reach)), Box(target, side, size * pulse, Gap));
+            var swept = Swept(target, side, size, reach, pulse);
             var cost = 0f;
             for (var i = 0; i < controls.Count; i++) cost += swept.Overlap(controls[i].Box) * controls[i].Weight;
             // Off the screen only when nothing else will do.
@@ -76,6 +76,10 @@ public static class HandPlacement
         }
         return best;
     }
+
+    /// <summary>All the hand covers on that side through its poke (to <paramref name="reach"/>) and its pulse.</summary>
+    public static WorldBox Swept(WorldBox target, HandSide side, Vector2 size, float reach, float pulse) =>
+        Span(Span(Box(target, side, size, Gap), Box(target, side, size, reach)), Box(target, side, size * pulse, Gap));
 
     private static WorldBox Span(WorldBox a, WorldBox b)
     {

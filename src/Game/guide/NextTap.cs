@@ -39,6 +39,12 @@ public abstract class NextTap
     /// <summary>The buttons and holders a child uses in this kitchen: the hand keeps off them where it can.</summary>
     public abstract void Controls(List<GameObject> into);
 
+    /// <summary>
+    /// A holder of <see cref="Controls"/> that a machine is filling by itself (a glass served a moment
+    /// ago, or pouring): there is nothing to take there yet, and a hand over it would seem to point at it.
+    /// </summary>
+    public virtual bool IsFilling(GameObject holder) => false;
+
     /// <summary>The guide for that kitchen, or null for a scene that is no kitchen.</summary>
     public static NextTap? For(Kitchen? kitchen, Runtime runtime)
     {

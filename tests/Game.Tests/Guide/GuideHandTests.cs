@@ -73,15 +73,21 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
                     if (row.GetChild(i).Name is not ("BinButton" or "BinBtn")) into.Add(row.GetChild(i));
     }
 
+    private static WorldBox HandBox(GuideHand guide)
+    {
+        var hand = guide.Hand!;
+        var size = guide.Size * hand.LocalScale.X;
+        var half = guide.Side is HandSide.Left or HandSide.Right ? new Vector2(size.Y, size.X) / 2 : size / 2;
+        return new WorldBox(new Vector2(hand.Position.X, hand.Position.Y), half);
+    }
+
     private void AssertClearOfItsTarget(GuideHand guide)
     {
         var hand = guide.Hand!;
         // A picture in the world, on no canvas and with no touch area: it never takes a tap.
         Assert.Null(hand.GetComponent<BoxCollider>());
         Assert.Null(hand.Parent);
-        var size = guide.Size * hand.LocalScale.X;
-        var half = guide.Side is HandSide.Left or HandSide.Right ? new Vector2(size.Y, size.X) / 2 : size / 2;
-        var box = new WorldBox(new Vector2(hand.Position.X, hand.Position.Y), half);
+        var box = HandBox(guide);
         var target = WorldBox.AtRest(guide.Target!);
         Assert.True(box.Overlap(target) == 0, $"the hand {box} covers {guide.Target!.Name} {target}");
         Assert.True(box.Inside(new WorldBox(Vector2.Zero, new Vector2(1280, 720) * 10f / 720 / 2)), $"the hand {box} reaches off the screen");
@@ -118,6 +124,37 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
         Assert.Null(Runtime.Find("GuidingHand"));
         // The next customer gets no hand.
         Assert.False(Host.RunUntil(() => Runtime.Find("GuidingHand") != null, 20));
+    }
+
+    // In the burger kitchen the first order's drink is served first; its glass then pours again
+    // right above the fries button, which the hand shows while the patty grills.
+    [Theory]
+    [InlineData("Burger")]
+    [InlineData("FishKitchen")]
+    public void The_hand_never_stands_over_a_glass_that_is_filling(string scene)
+    {
+        Open(scene);
+        var guide = Guide;
+        var counter = Runtime.FindObjectOfType<ServingCounter>()!;
+        var waitedForAGlass = false;
+        for (var frame = 0; guide.IsGuiding; frame++)
+        {
+            Assert.True(frame < 60 * 90, "the hand was still guiding after 90 s");
+            Frame();
+            if (!guide.Shows) continue;
+            foreach (var glass in counter.Drink)
+            {
+                var slot = glass.Parent!;
+                if (GlassMachine.IsFull(glass) && glass.LocalScale.X >= 0.99f || slot == guide.Target || !slot.ActiveInHierarchy) continue;
+                if (!counter.Owns(HolderKind.Drink, counter.Drink.IndexOf(glass))) continue;
+                waitedForAGlass = true;
+                Assert.True(HandBox(guide).Overlap(WorldBox.Of(slot)) == 0,
+                    $"{Runtime.Clock.GameTime:F2} s: the hand, pointing at {guide.Target!.Name}, stands over {slot.Name} while its glass fills");
+            }
+            // A child's pace: the hand's tap every second and a half.
+            if (frame % 90 == 0) Host.Tap(guide.Target!);
+        }
+        Assert.True(waitedForAGlass, "no glass filled while the hand showed");
     }
 
     [Fact]

@@ -54,8 +54,8 @@ public sealed class NextTapTests() : GameTest(5)
     // ---- the counter kitchens ----
 
     // Order items (comma-separated; the rest of the bubble served) and the counter ("Plate1=code",
-    // "Grill1=code", "Tray1=fries", "Soup1=soup", "Glass1=fill-glass", "Cup1=juice", "bin" for bin
-    // mode on; everything else empty) -> what the hand points at ("-" for nothing).
+    // "Grill1=code", "Tray1=fries", "Soup1=soup", "Glass1=empty glass" (still filling), "Cup1=juice",
+    // "bin" for bin mode on; everything else empty, the glasses full) -> what the hand points at ("-" for nothing).
     [Theory]
     // the burger: raw patty first, the bun while it cooks, the patty into the bun, toppings, serve
     [InlineData("Burger", "burger-beef", "", "PattyBtn")]
@@ -66,8 +66,10 @@ public sealed class NextTapTests() : GameTest(5)
     [InlineData("Burger", "burger-beefc", "Plate2=burger-beefc", "Plate2")]
     // something ready comes first, whatever else the order wants
     [InlineData("Burger", "burger-beeft,fill-glass", "Glass1=fill-glass", "GlassSlot1")]
-    [InlineData("Burger", "fill-glass", "", "-")]
+    [InlineData("Burger", "fill-glass", "Glass1=empty glass", "-")]
     [InlineData("Burger", "fries", "", "FriesBtn")]
+    // the hand over the fries button would stand on glass 1 as it fills: it waits for the glass
+    [InlineData("Burger", "fries", "Glass1=empty glass", "-")]
     [InlineData("Burger", "fries", "Tray1=fries", "Tray1")]
     [InlineData("Burger", "ht-red", "Plate1=ht-meat", "KetchupBtn")]
     [InlineData("Burger", "ht-yellow", "Plate1=ht;Grill2=susage-cooked", "GrillItem2")]
@@ -120,7 +122,7 @@ public sealed class NextTapTests() : GameTest(5)
         if (scene == "DonutKitchen")
             for (var i = 0; i < Find("Drink").ChildCount; i++) holders["Cup" + (i + 1)] = Find("Drink").GetChild(i).GetChild(0);
         foreach (var (name, holder) in holders)
-            if (name.StartsWith("Glass", StringComparison.Ordinal)) Show(holder, "empty glass");
+            if (name.StartsWith("Glass", StringComparison.Ordinal)) Show(holder, "fill-glass");
             else Empty(holder);
 
         foreach (var part in counter.Split(';', StringSplitOptions.RemoveEmptyEntries))
