@@ -64,8 +64,7 @@ public sealed class KitchenControls : Component
         _goalFill = UiBuilder.Picture(bar, "GoalFill", "loading_bar_fill", new Vector2(142, 18), Vector2.Zero, 6).GetComponent<UIImage>()!;
         _goalFill.FillMethod = FillMethod.Horizontal;
         _goalFill.FillAmount = 0;
-        _goalStar = UiBuilder.Picture(bar, "GoalStar", "star", new Vector2(44, 44), new Vector2(75, 2), 7);
-        _goalStar.GetComponent<UIImage>()!.Color = StarNotYet;
+        _goalStar = UiBuilder.Picture(bar, "GoalStar", StarNotYet, new Vector2(44, 44), new Vector2(75, 2), 7);
         _counter = FindObjectOfType<ServingCounter>();
         _goal = FindObjectOfType<ILevelGoal>();
         _customers = FindObjectOfType<CharacterManager>();
@@ -197,9 +196,10 @@ public sealed class KitchenControls : Component
     /// <summary>Whether the goal bar says the level's goal is reached (its star lit).</summary>
     public bool GoalReached => _goalReached;
 
-    // The star stays faded until the goal is reached, then lights up with a cheer: it says "done"
-    // exactly when the result panel will, as it reads the same figure the result is judged by.
-    private static readonly Color4 StarNotYet = new(1f, 1f, 1f, 0.4f);
+    // The star stays grey in its dark rim until the goal is reached, then lights up gold with a cheer:
+    // it says "done" exactly when the result panel will, as it reads the same figure the result is
+    // judged by. The rim keeps the star not yet reached in plain sight on every kitchen's wall.
+    public const string StarNotYet = "star_not_yet", StarLit = "star";
 
     private void ShowGoal()
     {
@@ -207,7 +207,7 @@ public sealed class KitchenControls : Component
         _goalFill.FillAmount = fill;
         if (reached == _goalReached) return;
         _goalReached = reached;
-        _goalStar.GetComponent<UIImage>()!.Color = reached ? Color4.White : StarNotYet;
+        _goalStar.GetComponent<UIImage>()!.Sprite = Runtime.Sprites.Find(reached ? StarLit : StarNotYet);
         if (reached) StationMotions.Cheer(_goalStar);
     }
 

@@ -49,7 +49,7 @@ public sealed class GoalAgreementTests : CounterKitchenTest
         Assert.Equal(completes, Shows("LevelComplete"));
         Assert.Equal(completes, Controls.GoalReached);
         Assert.Equal(completes, Controls.GoalFill >= 1f);
-        Assert.Equal(completes, Find("GoalStar").GetComponent<UIImage>()!.Color == Engine.Core.Color4.White); // lit, or faded
+        Assert.Equal(completes ? KitchenControls.StarLit : KitchenControls.StarNotYet, Find("GoalStar").GetComponent<UIImage>()!.Sprite!.Name); // lit, or not yet
         if (!completes) Assert.False(ClaimsItsGoal(Label("TargetCoin")), $"the hearts say \"{Label("TargetCoin")}\" on a failed level");
     }
 }
