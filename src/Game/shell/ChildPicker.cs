@@ -30,7 +30,8 @@ public sealed class ChildPicker : Component
     {
         var profiles = Profiles.Of(Store);
         var slots = profiles.Slots;
-        UiBuilder.Picture(GameObject, "PickerBackground", "menu_bg", new Vector2(1280, 720), Vector2.Zero, 0);
+        // Sky and hills with no diner: nothing of the menu's building peeks out between the cards.
+        UiBuilder.Picture(GameObject, "PickerBackground", "selection_bg", new Vector2(1280, 720), Vector2.Zero, 0);
         for (var i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
