@@ -330,13 +330,18 @@ public sealed class GrownUpsCorner : Component
     }
 
     private const float RowHeight = 76;
+    // The tick, a white badge that shows on the light chosen button, stands inside its button's left
+    // end, so on the narrow minutes buttons it keeps off the neighbour; the label of a ticked button
+    // moves over into the room beside it.
+    private const float TickSize = 48, TickInset = 8, TickRoom = TickInset + TickSize;
 
     private void Choice(string name, string label, Vector2 at, Action onClick, float width = 300)
     {
         var b = UiBuilder.WideButton(_ui, name, label, at, 3, onClick);
         b.GetComponent<UIImage>()!.Size = b.GetComponent<UIButton>()!.Size = new Vector2(width, RowHeight);
         // The chosen one of a pair carries a tick; a grown-up should not have to guess from the shade.
-        UiBuilder.Picture(b, "Tick", "btn_check", new Vector2(64, 64), new Vector2(-width / 2, 0), 6).GetComponent<UIImage>()!.Visible = false;
+        UiBuilder.Picture(b, "Tick", "tick_badge", new Vector2(TickSize, TickSize), new Vector2(-width / 2 + TickInset + TickSize / 2, 0), 6)
+            .GetComponent<UIImage>()!.Visible = false;
     }
 
     private void Small(string name, string label, Vector2 at, Action onClick)
@@ -349,6 +354,7 @@ public sealed class GrownUpsCorner : Component
     {
         if (_ui.FindChild(name)?.GetComponent<UIImage>() is { } image) image.Color = chosen ? Chosen : NotChosen;
         if (_ui.FindChild(name + "/Tick")?.GetComponent<UIImage>() is { } tick) tick.Visible = chosen;
+        if (_ui.FindChild(name + "/Label") is { } label) label.LocalPosition = new Vector3(chosen ? TickRoom / 2 : 0, 0, 0);
     }
 
     private void ShowConfirm(string title, string text)

@@ -413,6 +413,26 @@ public sealed class GrownUpsTests : AdsTest
     }
 
     [Fact]
+    public void Each_choice_s_tick_stands_inside_its_own_button_clear_of_every_other()
+    {
+        OpenCorner();
+        var buttons = Runtime.Find("CornerCard")!.Parent!;
+        var choices = Enumerable.Range(0, buttons.ChildCount).Select(buttons.GetChild)
+            .Where(b => b.GetComponent<Engine.UI.UIButton>() != null && b.ActiveInHierarchy).ToList();
+        var ticked = choices.Where(b => b.FindChild("Tick") != null).ToList();
+        Assert.Contains(ticked, b => b.Name == GrownUpsCorner.PlayLimitButton(15)); // the narrow minutes buttons among them
+        foreach (var button in ticked)
+        {
+            var tick = ScreenBox.OfCanvas(button.FindChild("Tick")!);
+            var own = ScreenBox.OfCanvas(button);
+            Assert.True(tick.Left >= own.Left && tick.Right <= own.Right && tick.Top >= own.Top && tick.Bottom <= own.Bottom,
+                $"the tick {tick} of {button.Name} reaches out of its button {own}");
+            foreach (var other in choices.Where(o => o != button))
+                Assert.False(tick.Overlaps(ScreenBox.OfCanvas(other)), $"the tick of {button.Name} touches {other.Name}");
+        }
+    }
+
+    [Fact]
     public void Reset_is_drawn_as_a_warning_unlike_keep()
     {
         OpenCorner();
