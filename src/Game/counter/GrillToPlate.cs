@@ -16,6 +16,14 @@ internal sealed class GrillToPlate(ServingCounter counter)
     private const string BurgerBun = "burger icon", HotdogBun = "ht", CookedPatty = "meat-cooked",
         CookedSausage = "susage-cooked", CookedChicken = "Fill-Chicken-Piece", CookedFish = "fh", CookedSteak = "st";
 
+    /// <summary>The grill's item is done: what a tap moves to a plate, or bins. A raw one stays until it is.</summary>
+    public bool IsCooked(GameObject grillItem)
+    {
+        if (grillItem.LocalScale.X <= 0) return false;
+        var n = SceneParts.SpriteName(grillItem);
+        return n is CookedPatty or CookedSausage or CookedChicken or CookedFish or CookedSteak || n == counter.Chicken.ElementAtOrDefault(1)?.Name;
+    }
+
     /// <summary>Moves the grill's item to the plate that takes it; false when none does.</summary>
     public bool Move(GameObject grillItem, Kitchen kitchen)
     {

@@ -68,13 +68,22 @@ internal sealed class Serving(ServingCounter counter)
             return true;
         }
 
-        helper?.PlayParticle("p_bin", 0.2f);
+        Bin(item);
+        if (glass) counter.Refill(item);
+        return true;
+    }
+
+    /// <summary>
+    /// Throws the item away in bin mode: it goes from its holder (plate, tray, glass or grill) at
+    /// once, with the bin's puff and sound. On the Relaxed pace the bin takes one thing: the next
+    /// tap serves again, as a child expects.
+    /// </summary>
+    public void Bin(GameObject item)
+    {
+        Helper.In(counter.Runtime)?.PlayParticle("p_bin", 0.2f);
         GrillToPlate.Hide(item);
         SceneParts.PlaySound(counter.Runtime, "s_bin");
-        if (glass) counter.Refill(item);
-        // On the Relaxed pace the bin takes one thing: the next tap serves again, as a child expects.
         if (LevelPace.Current(counter.Store) == Pace.Relaxed) SetBinMode(false);
-        return true;
     }
 
     /// <summary>Flies the item through "CurvePoint" to the order place and back, hidden, onto its holder.</summary>

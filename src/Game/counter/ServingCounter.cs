@@ -196,9 +196,18 @@ public abstract class ServingCounter : Component, IGlassRefiller, ILevelGoal
 
     // ---- grill to plate ----
 
-    /// <summary>Moves the tapped cooked item from its grill to the first plate that takes it; false (the grill item shakes its head) with none.</summary>
-    public bool HalfCookedItem() =>
-        GetGameObject.ClickedGameObject is { } grillItem && Kitchen is { IsCounterKitchen: true } kitchen && _grillToPlate.Move(grillItem, kitchen);
+    /// <summary>
+    /// Moves the tapped cooked item from its grill to the first plate that takes it, or bins it in
+    /// bin mode; false (the grill item shakes its head) with no plate that takes it, or when it is still cooking.
+    /// </summary>
+    public bool HalfCookedItem()
+    {
+        if (GetGameObject.ClickedGameObject is not { } grillItem || Kitchen is not { IsCounterKitchen: true } kitchen) return false;
+        if (!_serving.BinMode) return _grillToPlate.Move(grillItem, kitchen);
+        if (!_grillToPlate.IsCooked(grillItem)) return false;
+        _serving.Bin(grillItem);
+        return true;
+    }
 
     /// <summary>Stands a plate's item on the plate, at the scale it is growing to (see <see cref="GrillToPlate.SeatOnPlate"/>).</summary>
     public static void SeatOnPlate(GameObject item, float scale) => GrillToPlate.SeatOnPlate(item, scale);

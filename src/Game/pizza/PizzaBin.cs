@@ -5,9 +5,10 @@ using LittleDiner.Game.Counter;
 namespace LittleDiner.Game.Pizza;
 
 /// <summary>
-/// Bin mode: while it is on, no pizza goes into an oven and a tapped plate is emptied. Its
-/// indicator ("Bin"), the open bin over the button, pulses meanwhile. On the Relaxed pace the bin
-/// takes one pizza and closes; Classic keeps it on until the bin button is tapped again.
+/// Bin mode: while it is on, no pizza goes into an oven, and a tapped baked pizza (on a plate or in
+/// its oven) or fries portion is thrown away. Its indicator ("Bin"), the open bin over the button,
+/// pulses meanwhile. On the Relaxed pace the bin takes one thing and closes; Classic keeps it on
+/// until the bin button is tapped again.
 /// </summary>
 internal sealed class PizzaBin(PizzaKitchenManager kitchen)
 {
@@ -17,7 +18,7 @@ internal sealed class PizzaBin(PizzaKitchenManager kitchen)
 
     public void Toggle() => Set(!On);
 
-    /// <summary>A pizza went into the bin.</summary>
+    /// <summary>Something went into the bin.</summary>
     public void TookOne()
     {
         if (LevelPace.Current(kitchen.Store) == Pace.Relaxed) Set(false);

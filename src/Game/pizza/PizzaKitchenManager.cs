@@ -163,10 +163,18 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
     /// <summary>The bake: the oven's bar grows for 3 seconds, then the pizza can be taken.</summary>
     public IEnumerator<Wait> timerController(GameObject pizza, float barHeight) => _ovens.Baking(pizza, barHeight);
 
-    /// <summary>Moves oven 1's (2's, 3's) baked pizza onto the first plate that takes it.</summary>
-    public bool PlateBtn1() => _plates.TakeFrom(0);
-    public bool PlateBtn2() => _plates.TakeFrom(1);
-    public bool PlateBtn3() => _plates.TakeFrom(2);
+    /// <summary>Moves oven 1's (2's, 3's) baked pizza onto the first plate that takes it; in bin mode throws it away.</summary>
+    public bool PlateBtn1() => TakeFromOven(0);
+    public bool PlateBtn2() => TakeFromOven(1);
+    public bool PlateBtn3() => TakeFromOven(2);
+
+    private bool TakeFromOven(int oven)
+    {
+        if (!_bin.On) return _plates.TakeFrom(oven);
+        if (!_ovens.ThrowAway(oven)) return false;
+        ThrownAway();
+        return true;
+    }
 
     // ---- the fryer and the glasses ----
 
@@ -182,13 +190,18 @@ public sealed class PizzaKitchenManager : Component, ILevelGoal
 
     // ---- bin mode ----
 
-    /// <summary>Switches bin mode: while it is on, no pizza goes into an oven and a tapped plate is emptied.</summary>
+    /// <summary>Switches bin mode: while it is on, no pizza goes into an oven, and a tapped baked pizza or fries portion is thrown away.</summary>
     public void Bin()
     {
         SceneParts.PlaySound(Runtime, "s_btn");
         _bin.Toggle();
     }
 
-    /// <summary>A pizza went into the bin: on the Relaxed pace the bin takes one and closes.</summary>
-    public void ThrownAway() => _bin.TookOne();
+    /// <summary>Something went into the bin, with its puff and sound: on the Relaxed pace the bin takes one and closes.</summary>
+    public void ThrownAway()
+    {
+        PizzaPlaces.PlayEffect(Runtime, "p_bin");
+        SceneParts.PlaySound(Runtime, "s_bin");
+        _bin.TookOne();
+    }
 }

@@ -93,6 +93,20 @@ internal sealed class PizzaOvens(PizzaKitchenManager kitchen, PizzaBoard board)
         _leaving[n] = true;
     }
 
+    /// <summary>
+    /// Oven n's baked pizza goes into the bin: the oven is empty and free at once. False (nothing
+    /// done) with no baked pizza in it, or one already on its way to a plate.
+    /// </summary>
+    public bool ThrowAway(int n)
+    {
+        if (Pizza(n) is not { } pizza || PizzaPlaces.IsEmpty(pizza) || _leaving[n] || SceneParts.SpriteName(pizza) != kitchen.baked?.Name) return false;
+        kitchen.Runtime.Tweens.KillTweensOf(pizza);
+        PizzaPlaces.SetTouch(pizza, false);
+        pizza.LocalScale = Vector3.Zero;
+        PizzaPlaces.Stop(kitchen.Runtime, "p_1");
+        return true;
+    }
+
     /// <summary>A pizza looks raw (pale dough, grated cheese) until it is baked (golden crust, melted cheese).</summary>
     private void ShowBaked(GameObject pizza, bool done)
     {

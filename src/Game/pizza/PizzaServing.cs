@@ -11,7 +11,7 @@ namespace LittleDiner.Game.Pizza;
 /// Serving by taps: a plate's pizza goes to the first waiting customer (slot 0 first) who ordered
 /// exactly its toppings, a fries portion or full glass to the first who still wants one. The item
 /// flies to the order, which turns into the tick once it has landed; a glass comes back empty. In
-/// bin mode a tapped plate's pizza is thrown away instead, even one a customer wants.
+/// bin mode a tapped plate's pizza or fries portion is thrown away instead, even one a customer wants.
 /// </summary>
 internal sealed class PizzaServing(PizzaCharacterManager customers, ItemFlights flights)
 {
@@ -49,12 +49,10 @@ internal sealed class PizzaServing(PizzaCharacterManager customers, ItemFlights 
         return true;
     }
 
-    private void ThrowAway(GameObject pizza, PizzaKitchenManager kitchen)
+    private static void ThrowAway(GameObject pizza, PizzaKitchenManager kitchen)
     {
         pizza.LocalScale = Vector3.Zero;
         for (var k = 1; k < Toppings; k++) pizza.GetChild(k).LocalScale = Vector3.Zero;
-        PizzaPlaces.PlayEffect(customers.Runtime, "p_bin");
-        SceneParts.PlaySound(customers.Runtime, "s_bin");
         kitchen.ThrownAway();
     }
 
@@ -81,6 +79,15 @@ internal sealed class PizzaServing(PizzaCharacterManager customers, ItemFlights 
     public bool Deliver(GameObject tapped, int k, PizzaKitchenManager? kitchen)
     {
         var drink = k == PizzaCustomer.DrinkItem;
+        // In bin mode a fries portion waiting by the fryer is thrown away, as a plate's pizza is.
+        if (!drink && kitchen is { bincounter: not 0 })
+        {
+            if (PizzaPlaces.IsEmpty(tapped)) return false;
+            customers.Runtime.Tweens.KillTweensOf(tapped);
+            tapped.LocalScale = Vector3.Zero;
+            kitchen.ThrownAway();
+            return true;
+        }
         if (Wanting(SceneParts.SpriteName(tapped), k) is not { } item) return false;
         _coming.Add(item);
 
