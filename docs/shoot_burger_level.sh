@@ -9,6 +9,8 @@ cd "$(dirname "$0")/.."
 OUT=${OUT:-docs/burger_level.png}
 AT=${AT:-27.5}
 DATA=$(mktemp -d)
+# A kitchen the child has been shown before: no guiding hand.
+echo '{ "consent": 2, "guided_Burger": 1 }' > "$DATA/settings.json"
 dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene Burger --seed 3 --seconds "$AT" --pace classic --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
 wid=$(xdotool search --sync --name "Little Diner" | head -1)

@@ -7,7 +7,7 @@ set -e
 cd "$(dirname "$0")/.."
 OUT=${OUT:-docs/new_item_arrow.png}
 DATA=$(mktemp -d)
-echo '{ "burger_1": 1, "burger_2": 1, "burger_3": 1, "consent": 0 }' > "$DATA/settings.json"
+echo '{ "burger_1": 1, "burger_2": 1, "burger_3": 1, "consent": 0, "guided_Burger": 1 }' > "$DATA/settings.json"
 dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene SelectionBurger --seed 1 --seconds 14 --pace relaxed --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
 wid=$(xdotool search --sync --name "Little Diner" | head -1)

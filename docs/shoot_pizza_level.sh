@@ -6,6 +6,8 @@ set -e
 cd "$(dirname "$0")/.."
 OUT=${OUT:-docs/pizza_level.png}
 DATA=$(mktemp -d)
+# A kitchen the child has been shown before: no guiding hand.
+echo '{ "consent": 2, "guided_PizzaKitchen": 1 }' > "$DATA/settings.json"
 dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene PizzaKitchen --seed 11 --seconds 37.7 --pace classic --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
 wid=$(xdotool search --sync --name "Little Diner" | head -1)

@@ -10,6 +10,7 @@ using LittleDiner.Balance;
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;
 using LittleDiner.Engine.Core;
+using LittleDiner.Game;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 
