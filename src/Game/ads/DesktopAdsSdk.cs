@@ -97,6 +97,8 @@ public sealed class DesktopAdsSdk : IAdsSdk
         Overlay.ShowRewardedVideo(adUnit, RewardedVideoSeconds);
     }
 
+    public bool IsShowingRewardedVideo => _overlay is { IsDestroyed: false } overlay && !overlay.GameObject.IsDestroyed && overlay.IsShowingRewardedVideo;
+
     public void ForceGdprApplicable() => _gdprForced = true;
 
     public void LoadConsentDialog() => ConsentDialogLoaded?.Invoke();

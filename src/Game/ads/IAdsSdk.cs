@@ -40,6 +40,8 @@ public interface IAdsSdk
     void RequestRewardedVideo(string adUnit, IReadOnlyList<string>? mediationSettings, string keywords,
         string? userDataKeywords, double latitude, double longitude, string customerId);
     void ShowRewardedVideo(string adUnit, string? customData);
+    /// <summary>A rewarded video is on the screen now (until it ends or is closed).</summary>
+    bool IsShowingRewardedVideo { get; }
 
     /// <summary>Whether the privacy regulation applies to this player: null while the SDK does not know yet.</summary>
     bool? IsGdprApplicable { get; }

@@ -51,6 +51,8 @@ public sealed class RecordingAdsSdk : IAdsSdk
         Record(string.Create(CultureInfo.InvariantCulture,
             $"RequestRewardedVideo({adUnit},{(mediationSettings == null ? "null" : string.Join("|", mediationSettings))},'{keywords}',{userDataKeywords ?? "null"},{latitude},{longitude},{customerId})"));
     public void ShowRewardedVideo(string adUnit, string? customData) => Record($"ShowRewardedVideo({adUnit},{customData ?? "null"})");
+    /// <summary>Whether a test has a rewarded video showing.</summary>
+    public bool IsShowingRewardedVideo { get; set; }
 
     public void ForceGdprApplicable()
     {

@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Input;
-using LittleDiner.Engine.Tweening;
 using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
-using LittleDiner.Game.Presentation;
 
 namespace LittleDiner.Game.Counter;
 
@@ -14,7 +12,8 @@ namespace LittleDiner.Game.Counter;
 /// machine starts covered by a lock, a child of "Lock" named after the upgrade's stored key. A
 /// tap on a lock opens its price popup when the coins reach the price (the popup's name is the
 /// price); buying pays, stores the key and uncovers the holder for good. A lock the child cannot
-/// afford gives a small shake and a soft sound instead. Which kitchen is served, its keys and
+/// afford gives a small shake and a soft sound instead, and so does any lock while a popup stands
+/// open: one popup at a time, closed with its own X, and it sells only its own lock. Which kitchen is served, its keys and
 /// plate scales come from the kitchen table by the active scene.
 /// </summary>
 public sealed class BurgerLockManager : Component
@@ -84,17 +83,19 @@ public sealed class BurgerLockManager : Component
         HideBoughtLocks();
     }
 
-    /// <summary>A lock was touched: its popup opens when the coins reach its price; every other popup closes.</summary>
-    public void OpenPopUp()
+    /// <summary>
+    /// A lock was touched: its popup opens when the coins reach its price. False (the lock shakes its
+    /// head with the soft sound) when they do not, or while a popup stands open already: a second
+    /// finger on another padlock, a few frames or a moment later, must not swap the popup the child
+    /// is looking at for another.
+    /// </summary>
+    public bool OpenPopUp()
     {
         var touched = GetName.ObjName;
-        foreach (var lockObject in Locks())
-            if (lockObject.Name != touched && lockObject.ChildCount > 0) lockObject.GetChild(0).LocalScale = Vector3.Zero;
-        if (LockNamed(touched) is not { } chosen || Price(chosen) is not { } price) return;
-        if (new Progress(Store).CanAfford(price))
-            chosen.GetChild(0).LocalScale = NarrowPopups.Contains(touched) ? NarrowPopup : WidePopup;
-        else
-            Refuse(chosen);
+        if (OpenLock() != null || LockNamed(touched) is not { } chosen || Price(chosen) is not { } price) return false;
+        if (!new Progress(Store).CanAfford(price)) return false;
+        chosen.GetChild(0).LocalScale = NarrowPopups.Contains(touched) ? NarrowPopup : WidePopup;
+        return true;
     }
 
     /// <summary>
@@ -201,18 +202,5 @@ public sealed class BurgerLockManager : Component
             var popup = lockObject.GetChild(0);
             if (popup.FindChild(PricePath)?.GetComponent<UIText>() is { } label) label.Text = popup.Name;
         }
-    }
-
-    /// <summary>Too few coins: the lock shakes its head with a soft sound, so the tap is not met with nothing.</summary>
-    private void Refuse(GameObject lockObject)
-    {
-        Runtime.Tweens.KillTweensOf(lockObject);
-        lockObject.LocalEulerAngles = Vector3.Zero;
-        lockObject.Sequence()
-            .Append(lockObject.RotateAxisTo(2, 14f, 0.06f))
-            .Append(lockObject.RotateAxisTo(2, -14f, 0.12f))
-            .Append(lockObject.RotateAxisTo(2, 8f, 0.1f))
-            .Append(lockObject.RotateAxisTo(2, 0f, 0.06f));
-        SceneParts.PlaySound(Runtime, TapRefusal.SoftSound);
     }
 }

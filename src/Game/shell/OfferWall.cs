@@ -9,7 +9,8 @@ namespace LittleDiner.Game.Shell;
 /// <summary>
 /// The video offers of the pizza kitchen: places (fries places, glasses, plates, ovens) covered by
 /// an offer with a video badge. Touching an offer plays a rewarded video; when the video ran to its
-/// end the place is unlocked for good under the offer's name. Four places are free from the first
+/// end the place of the offer that opened it is unlocked for good under the offer's name. While a
+/// video shows, another offer's touch (a second finger) plays none and is refused. Four places are free from the first
 /// visit on. The offers listen to the advertising SDK exactly while this component is enabled.
 /// </summary>
 public sealed class OfferWall : Component
@@ -31,6 +32,8 @@ public sealed class OfferWall : Component
     };
 
     private IAdsSdk? _listening;
+    // The offer whose video was asked for: its reward unlocks this one, whatever was touched since.
+    private string? _watched;
 
     protected override void Awake()
     {
@@ -70,15 +73,34 @@ public sealed class OfferWall : Component
         }
     }
 
-    /// <summary>Bound to every offer; the touch has already recorded which offer it was.</summary>
-    public void ShowRewardedVideo() => Ads()?.ShowRewarded();
+    /// <summary>
+    /// Bound to every offer; the touch has already recorded which offer it was. False (the offer
+    /// shakes its head) while a video shows already, or with no ads to show one.
+    /// </summary>
+    public bool ShowRewardedVideo()
+    {
+        var touched = GetName.ObjName;
+        if (!IsOffer(touched) || Ads() is not { } ads || ads.Sdk is not { IsShowingRewardedVideo: false }) return false;
+        _watched = touched;
+        ads.ShowRewarded();
+        return true;
+    }
 
-    /// <summary>The reward unlocks the offer touched last.</summary>
+    /// <summary>The reward unlocks the offer whose video it was, once.</summary>
     public void RewardedVideoCompleted()
     {
-        new Progress(Store).UnlockOffer(GetName.ObjName);
+        if (_watched is not { } offer) return;
+        _watched = null;
+        new Progress(Store).UnlockOffer(offer);
         CheckLocks();
         Ads()?.RequestRewarded();
+    }
+
+    private static bool IsOffer(string name)
+    {
+        foreach (var (offer, _) in Offers)
+            if (offer == name) return true;
+        return false;
     }
 
     public void OnRewardedVideoLoaded() { }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Tests.Counter;
@@ -24,16 +23,7 @@ public sealed class QuickHandsTests : CounterKitchenTest
     /// <summary>One finger on <paramref name="first"/>, a second one on <paramref name="second"/> that many frames later; each lifts a frame after it landed.</summary>
     private void TwoFingers(string first, string second, int framesApart)
     {
-        var (a, b) = (ScreenPointOf(first), ScreenPointOf(second));
-        for (var f = 0; f <= framesApart + 1; f++)
-        {
-            var down = new List<(int, Vector2)>();
-            if (f == 0) down.Add((1, a));
-            if (f == framesApart) down.Add((2, b));
-            Runtime.Input.SetTouches(down);
-            Frame();
-        }
-        Runtime.Input.ClearTouches();
+        TwoFingers(Find(first), Find(second), framesApart);
         Run(0.5f);
     }
 

@@ -67,27 +67,52 @@ public sealed class UpgradeShopTests : CounterKitchenTest
 
     [Theory]
     [MemberData(nameof(CounterKitchens))]
-    public void Too_few_coins_close_the_open_popup_open_none_and_the_lock_shakes_with_a_soft_sound(string scene)
+    public void Too_few_coins_open_no_popup_and_while_a_popup_is_open_another_lock_shakes_and_leaves_it_open(string scene)
     {
         Open(scene, 0);
         var cheap = PlateKey(3);
         var dear = PlateKey(6);
         Runtime.Store.SetInt(StoredKeys.Coin, PriceOf(cheap));
         Assert.True(PriceOf(dear) > PriceOf(cheap));
+        var state = () => $"{Popup(cheap).LocalScale} {Popup(dear).LocalScale} {Runtime.Store.GetInt(StoredKeys.Coin)} {Runtime.Store.GetInt(dear)}";
+
+        AssertTapRefused(dear, "too few coins", new[] { "s_coin" }, state);
         Press(cheap);
         Assert.True(Shows(Popup(cheap).Name));
+        AssertTapRefused(dear, "another padlock while a popup is open", new[] { "s_coin" }, state);
+        Assert.True(Shows(Popup(cheap).Name), "the open popup stays open");
+    }
 
-        Tap(dear);
-        Frames(6);
-        Assert.Equal(Vector3.Zero, Popup(cheap).LocalScale);
-        Assert.Equal(Vector3.Zero, Popup(dear).LocalScale);
-        Assert.NotEqual(0f, Find(dear).LocalEulerAngles.Z);
-        Assert.Contains("s_locked", Runtime.Audio.History);
+    /// <summary>
+    /// Two fingers on two padlocks the coins reach, in one frame or a few frames apart: one popup
+    /// opens, the other padlock shakes, and the popup's buy button buys the padlock that opened it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CounterKitchens))]
+    public void Two_fingers_on_two_padlocks_open_one_popup_which_buys_its_own_padlock(string scene)
+    {
+        _scene = scene;
+        var (first, second) = (PlateKey(3), StoredKeys.Upgrade(HolderKind.Grill, 3, Kitchen));
+        foreach (var hold in new[] { 1, 6 })
+            for (var frames = 0; frames <= 8; frames += 2)
+            {
+                var situation = $"{scene}, held {hold} frames, {frames} frames apart";
+                Open(scene, 5000);
+                Runtime.Audio.ClearHistory();
+                TwoFingers(Find(first), Find(second), frames, hold);
+                Run(0.5f);
+                var open = new[] { first, second }.Where(l => Popup(l).LocalScale.X > 0).ToList();
+                Assert.True(open.Count == 1, $"{situation}: popups open: {string.Join(", ", open)}");
+                // The finger that lifts first opens its popup; in the same frame either may.
+                if (frames > 0) Assert.Equal(first, open[0]);
+                Assert.True(Runtime.Audio.History.Contains("s_locked"), $"{situation}: the other padlock was not refused");
 
-        Run(0.5f);
-        Assert.Equal(0f, Find(dear).LocalEulerAngles.Z, 3);
-        Assert.Equal(PriceOf(cheap), Runtime.Store.GetInt(StoredKeys.Coin));
-        Assert.Equal(0, Runtime.Store.GetInt(dear));
+                PressObject(PopupButton(open[0], "BuyBtn"));
+                var other = open[0] == first ? second : first;
+                Assert.True((1, 0) == (Runtime.Store.GetInt(open[0]), Runtime.Store.GetInt(other)), $"{situation}: bought {open[0]}? {Runtime.Store.GetInt(open[0])}, {other}? {Runtime.Store.GetInt(other)}");
+                Assert.Equal(5000 - PriceOf(open[0]), Runtime.Store.GetInt(StoredKeys.Coin));
+                foreach (var key in new[] { first, second }) Runtime.Store.SetInt(key, 0);
+            }
     }
 
     /// <summary>
@@ -268,6 +293,7 @@ public sealed class UpgradeShopTests : CounterKitchenTest
         Open("Burger", 5000);
         Press("Drink2Lock");
         Assert.Equal(new Vector3(1, 2, 0), Popup("Drink2Lock").LocalScale);
+        PressObject(PopupButton("Drink2Lock", "CloseBtn"));
         Press("Chips2Lock");
         Assert.Equal(Vector3.Zero, Popup("Drink2Lock").LocalScale);
         Assert.Equal(new Vector3(2, 2, 0), Popup("Chips2Lock").LocalScale);
@@ -308,6 +334,7 @@ public sealed class UpgradeShopTests : CounterKitchenTest
                 Assert.InRange(p.X, 0, Camera.ScreenWidth);
                 Assert.InRange(p.Y, 0, Camera.ScreenHeight);
             }
+            PressObject(PopupButton(lockObject.Name, "CloseBtn"));
         }
     }
 }

@@ -117,4 +117,43 @@ public sealed class OfferWallTests : PizzaKitchenTest
         Assert.Equal(1, Key("chips2_place-ads"));
         Assert.True(Away("chips2_place-ads"));
     }
+
+    /// <summary>
+    /// Two fingers on two offers, in one frame or a few frames apart, held briefly or a while: one
+    /// video plays, the other offer shakes, and the reward unlocks the offer that opened the video,
+    /// not the one touched last.
+    /// </summary>
+    [Fact]
+    public void Two_fingers_on_two_offers_play_one_video_whose_reward_unlocks_the_offer_that_opened_it()
+    {
+        var (first, second) = ("owen_pizza2-ads", "plate2-ads");
+        foreach (var hold in new[] { 1, 10 })
+            for (var frames = 0; frames <= 12; frames += 3)
+            {
+                var situation = $"held {hold} frames, {frames} frames apart";
+                foreach (var key in new[] { first, second }) Runtime.Store.SetInt(key, 0);
+                var sdk = OpenWithAds();
+                Runtime.Audio.ClearHistory();
+                TwoFingers(Find(first), Find(second), frames, hold);
+                Frames(3);
+                Assert.True(sdk.Overlay.IsShowingRewardedVideo, situation);
+                // A second finger that landed before the video showed is refused; a later one lands on the video.
+                if (frames < hold) Assert.True(Runtime.Audio.History.Contains(TapRefusal.SoftSound), $"{situation}: the second offer was not refused");
+                Run(DesktopAdsSdk.RewardedVideoSeconds + DesktopAdsOverlay.RewardShownSeconds + 0.5f);
+
+                var unlocked = new[] { first, second }.Where(k => Key(k) == 1).ToList();
+                Assert.True(unlocked.Count == 1, $"{situation}: unlocked {string.Join(", ", unlocked)}");
+                // The finger that lifts first opens its video; in the same frame either may.
+                if (frames > 0) Assert.Equal(first, unlocked[0]);
+                Assert.True(Away(unlocked[0]), situation);
+                Assert.False(sdk.Overlay.IsShowingRewardedVideo, $"{situation}: a second video followed");
+            }
+    }
+
+    [Fact]
+    public void An_offer_touched_without_ads_shakes_and_unlocks_nothing()
+    {
+        OpenKitchen();
+        AssertTapRefused("owen_pizza2-ads", "no ads to show a video", Array.Empty<string>(), () => $"{Key("owen_pizza2-ads")} {Away("owen_pizza2-ads")}");
+    }
 }

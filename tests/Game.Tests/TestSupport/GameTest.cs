@@ -116,6 +116,24 @@ public abstract class GameTest : IDisposable
         Assert.Equal(before, state());
     }
 
+    /// <summary>
+    /// One finger on <paramref name="first"/>, a second one on <paramref name="second"/> that many
+    /// frames later (0: in the same frame); each lifts <paramref name="holdFrames"/> frames after it landed.
+    /// </summary>
+    protected void TwoFingers(GameObject first, GameObject second, int framesApart, int holdFrames = 1)
+    {
+        var (a, b) = (Host.ScreenPointOf(first), Host.ScreenPointOf(second));
+        for (var f = 0; f <= framesApart + holdFrames; f++)
+        {
+            var down = new List<(int, Vector2)>();
+            if (f < holdFrames) down.Add((1, a));
+            if (f >= framesApart && f < framesApart + holdFrames) down.Add((2, b));
+            Runtime.Input.SetTouches(down);
+            Frame();
+        }
+        Runtime.Input.ClearTouches();
+    }
+
     /// <summary>The largest tilt of the object over that many seconds of frames (a refused tap's shake).</summary>
     protected float MaxTilt(GameObject o, float seconds)
     {
