@@ -64,6 +64,10 @@ public sealed class SceneLoaderTests : IDisposable
         { Kitchen("""  "components": [ { "type": "Link", "Many": [""] } ]"""), "Kitchen/Grill", "Link.Many[0]", "empty" },
         { Kitchen("""  "components": [ { "type": "Settings", "Names": [["fries"]] } ]"""), "Kitchen/Grill", "Settings.Names[0]", "text" },
         { Kitchen("""  "components": [ { "type": "UIText", "Align": 99 } ]"""), "Kitchen/Grill", "UIText.Align", "99" },
+        // A list play reaches into by a fixed range: too short in the file, or left empty by it.
+        { Kitchen("""  "components": [ { "type": "Seats", "Chairs": ["Till"], "Spots": [1, 2] } ]"""), "Kitchen/Grill", "Seats.Chairs", "has 1 entry; this list needs at least 2" },
+        { Kitchen("""  "components": [ { "type": "Seats", "Chairs": ["Till", "Kitchen"], "Spots": [] } ]"""), "Kitchen/Grill", "Seats.Spots", "has 0 entries; this list needs at least 2" },
+        { Kitchen("""  "components": [ { "type": "Seats", "Spots": [1, 2, 3] } ]"""), "Kitchen/Grill", "Seats.Chairs", "has 0 entries" },
     };
 
     [Theory]
@@ -136,6 +140,10 @@ public sealed class SceneLoaderTests : IDisposable
         var text = """{ "objects": [ { "name": "Till", "components": [ { "type": "Counter" }, { "type": "Link", "Places": ["", null, "Till"] } ] } ] }""";
         var till = SceneLoader.BuildFromText(text, "kitchen.json", _rt)[0];
         Assert.Equal([null, null, till], till.GetComponent<Link>()!.Places);
+
+        // A list with its fewest entries, and one that keeps the component's own, load.
+        text = """{ "objects": [ { "name": "Till", "components": [ { "type": "Seats", "Chairs": [".", "."] } ] } ] }""";
+        Assert.Equal((2, 2), SceneLoader.BuildFromText(text, "kitchen.json", _rt)[0].GetComponent<Seats>() is { } seats ? (seats.Chairs.Count, seats.Spots.Length) : (0, 0));
     }
 
     [Fact]
@@ -323,4 +331,11 @@ public sealed class Link : Component
     /// <summary>Places, some of them empty.</summary>
     [EmptySlots] public List<GameObject?> Places = new();
     public Counter? Till;
+}
+
+/// <summary>Two chairs and their two spots, which play takes by number.</summary>
+public sealed class Seats : Component
+{
+    [AtLeast(2)] public List<GameObject> Chairs = new();
+    [AtLeast(2)] public float[] Spots = { -1f, 1f };
 }

@@ -135,6 +135,7 @@ public sealed class SceneLoader
         private int _expansions, _fromTemplates;
         private readonly List<(Component Owner, MemberSetter Member, JsonNode Value, string Field)> _refs = new();
         private readonly List<(Component Owner, string Field, string TargetField)> _operations = new();
+        private readonly List<(Component Component, string TypeName)> _built = new();
         private readonly Func<string, string?>? _shared;
         private readonly HashSet<Sprite> _named = new();
 
@@ -162,6 +163,7 @@ public sealed class SceneLoader
                 _roots.Add(BuildObject(Expand(o, null, 0, 0), null));
             }
             ResolveReferences();
+            CheckCounts();
             CheckOperations();
             _runtime.SpritesBuilt = _named;
             return _roots;
@@ -365,6 +367,7 @@ public sealed class SceneLoader
             }
             foreach (var m in MemberSetter.OperationFields(type))
                 if (!co.ContainsKey(m.Name) && m.Get(component) is string { Length: > 0 }) _operations.Add((component, m.Name, m.OperationTarget!));
+            _built.Add((component, typeName));
             return component;
         }
 
@@ -416,6 +419,19 @@ public sealed class SceneLoader
             var matches = _all.Where(o => o.Name == reference).Take(2).ToList();
             if (matches.Count > 1) throw Fail(owner.Path, field, $"reference \"{reference}\" is ambiguous ({matches[0].Path}, {matches[1].Path}); use a path");
             return matches.FirstOrDefault();
+        }
+
+        // Once every list is filled, references included: a list play reaches into by a fixed range
+        // must be long enough, whether the file gave it or left the component's own.
+        private void CheckCounts()
+        {
+            foreach (var (component, typeName) in _built)
+                foreach (var m in MemberSetter.CountedFields(ComponentTypes.Of(component.GetType()).Type))
+                {
+                    var count = m.Get(component) is ICollection list ? list.Count : 0;
+                    if (count < m.AtLeast)
+                        throw Fail(component.GameObject.Path, typeName + "." + m.Name, $"has {count} {(count == 1 ? "entry" : "entries")}; this list needs at least {m.AtLeast}");
+                }
         }
 
         private void CheckOperations()
@@ -572,6 +588,7 @@ public sealed class SceneLoader
             _property = p;
             OperationTarget = f?.GetCustomAttribute<OperationOfAttribute>()?.TargetField;
             EmptySlots = (f?.GetCustomAttribute<EmptySlotsAttribute>() ?? p?.GetCustomAttribute<EmptySlotsAttribute>()) != null;
+            AtLeast = (f?.GetCustomAttribute<AtLeastAttribute>() ?? p?.GetCustomAttribute<AtLeastAttribute>())?.Count ?? 0;
         }
 
         public string Name => _field?.Name ?? _property!.Name;
@@ -579,6 +596,8 @@ public sealed class SceneLoader
         public string? OperationTarget { get; }
         /// <summary>Whether the list's entries may be left empty.</summary>
         public bool EmptySlots { get; }
+        /// <summary>The fewest entries the list may hold (0: any number).</summary>
+        public int AtLeast { get; }
 
         public void Set(object target, object? value)
         {
@@ -595,6 +614,22 @@ public sealed class SceneLoader
             var p = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
             if (p != null && p.CanWrite && p.SetMethod!.IsPublic) return new MemberSetter(null, p);
             return null;
+        }
+
+        private static readonly Dictionary<Type, MemberSetter[]> Counted = new();
+
+        /// <summary>The type's list fields with a fewest number of entries; looked up once a type.</summary>
+        public static MemberSetter[] CountedFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
+        {
+            lock (Counted)
+            {
+                if (Counted.TryGetValue(type, out var known)) return known;
+                var found = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => new MemberSetter(f, null))
+                    .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite && p.SetMethod!.IsPublic).Select(p => new MemberSetter(null, p)))
+                    .Where(m => m.AtLeast > 0).ToArray();
+                Counted[type] = found;
+                return found;
+            }
         }
 
         public static IEnumerable<MemberSetter> OperationFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>

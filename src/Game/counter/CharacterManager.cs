@@ -33,7 +33,7 @@ public sealed class CharacterManager : Component
     /// <summary>Hearts won in this level.</summary>
     public int TargetHeart;
     /// <summary>"Character1" to "Character4".</summary>
-    public List<GameObject> Customer = new();
+    [AtLeast(4)] public List<GameObject> Customer = new();
     /// <summary>Index into <see cref="Customer"/> of the customer whose turn is next.</summary>
     public int characterSeq;
     [EmptySlots] public List<GameObject?> temp = new() { null, null, null, null };
@@ -43,7 +43,7 @@ public sealed class CharacterManager : Component
     public List<Sprite> CharThreeExp = new();
     public List<Sprite> CharFourExp = new();
     /// <summary>The x of counter places 0 to 3.</summary>
-    public float[] CustomerPlaceHolder = { 1.6f, -3.2f, 6.12f, -6.92f };
+    [AtLeast(4)] public float[] CustomerPlaceHolder = { 1.6f, -3.2f, 6.12f, -6.92f };
 
     private readonly Patience _patience;
     private readonly CustomerVisits _visits;

@@ -1,5 +1,6 @@
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
+using LittleDiner.Engine.Scenes;
 using LittleDiner.Engine.Scheduling;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
@@ -29,11 +30,12 @@ public sealed class PizzaCharacterManager : Component
     public Sprite? raw;
     /// <summary>The customer slot to call next, 0 to 3.</summary>
     public int characterIndex;
-    public GameObject[] Characters = new GameObject[4];
+    /// <summary>The customers of slots 0 to 3.</summary>
+    [AtLeast(4)] public GameObject[] Characters = new GameObject[4];
     /// <summary>Topping layers of the pizza being served (1 where shown).</summary>
-    public int[] pizzaOnReady = new int[6];
+    [AtLeast(PizzaKitchenManager.Toppings)] public int[] pizzaOnReady = new int[PizzaKitchenManager.Toppings];
     /// <summary>Topping layers of the compared customer's ordered pizza (1 where shown).</summary>
-    public int[] pizzaOnDemand = new int[6];
+    [AtLeast(PizzaKitchenManager.Toppings)] public int[] pizzaOnDemand = new int[PizzaKitchenManager.Toppings];
 
     public const string OrderCompleteName = "order_complete";
     public const int Payment = 50;
