@@ -76,19 +76,88 @@ public static class Launcher
             log.Write("the game's assets folder (assets/scenes) was not found beside the program or the working folder");
             return BadAssets;
         }
+        var gameDataDir = unfit == null ? dataDir : null;
+        var cacheDir = options.DataDir != null ? (unfit == null ? Path.Combine(dataDir, "cache") : null) : UsableCacheDir();
+        if (options.Headless)
+        {
+            using var game = Prepare(options, assets, gameDataDir, cacheDir, log, window: false);
+            return game.Failure ?? RunHeadless(game.Host!, game.Scene, options, log);
+        }
+        // Without a usable display the window library dies in native code before it can say anything.
+        if (NoDisplay() is { } why)
+        {
+            log.Write(why);
+            return Failed;
+        }
+        // Opening the window is much of a start (most of it under Wine): the game is put together
+        // on another thread meanwhile. Nothing there touches the window, and this thread writes
+        // nothing to the log until the game is ready.
+        var preparing = Task.Run(() => Prepare(options, assets, gameDataDir, cacheDir, log, window: true));
+        var settings = new WindowSettings
+        {
+            Fullscreen = options.Fullscreen,
+            Mute = options.Mute,
+            Seconds = options.Seconds,
+            Screenshot = options.Screenshot,
+        };
+        var opened = GameWindow.Open(settings);
+        try
+        {
+            using var ready = preparing.GetAwaiter().GetResult();
+            if (ready.Failure is { } failure) return failure;
+            if (!opened)
+            {
+                log.Write("the window cannot be opened (is there a display?)");
+                return Failed;
+            }
+            return RunWindow(ready, settings, log);
+        }
+        finally
+        {
+            if (opened) GameWindow.Close();
+        }
+    }
 
+    /// <summary>The game put together for a run: its host with the first scene chosen, the art and the art check.</summary>
+    private sealed class PreparedGame : IDisposable
+    {
+        public HeadlessHost? Host { get; init; }
+        public SvgLibrary? Svgs { get; init; }
+        public string Scene { get; init; } = "";
+        public string? CacheDir { get; init; }
+        public string ReadyMade { get; init; } = "";
+        public Task? ArtCheck { get; init; }
+        /// <summary>The exit code when the game cannot be played; null when it is ready.</summary>
+        public int? Failure { get; init; }
+
+        public void Dispose()
+        {
+            Svgs?.Dispose();
+            Host?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Builds the game from its assets: the host, the run-wide settings, the art. For a window the
+    /// art is checked on a thread of its own and the first scene is loaded; headless, the art is
+    /// checked here (so a broken picture fails a test run as it fails the window).
+    /// </summary>
+    private static PreparedGame Prepare(AppOptions options, string assets, string? dataDir, string? cacheDir, Log log, bool window)
+    {
         Game.GameComponents.Register();
         HeadlessHost host;
         try
         {
-            host = new HeadlessHost(unfit == null ? dataDir : null, options.Seed ?? Environment.TickCount, assets, log);
+            host = new HeadlessHost(dataDir, options.Seed ?? Environment.TickCount, assets, log);
         }
         catch (Exception e) when (e is SpriteCatalogException or SoundCatalogException)
         {
             log.Write(e.Message);
-            return BadAssets;
+            return new PreparedGame { Failure = BadAssets };
         }
-        using (host)
+        SvgLibrary? svgs = null;
+        var handedOver = false;
+        try
         {
             // A scene broken later on the road shows a card with a way home instead of freezing.
             host.Runtime.TroubleScene = TroubleCard.SceneName;
@@ -97,7 +166,6 @@ public static class Launcher
             Game.Core.LevelPace.ThisRun = options.Pace;
             Game.Shell.SoundLevels.Apply(host.Runtime);
             var scene = options.Scene ?? (host.Loader.Exists(FirstScene) ? FirstScene : FallbackScene);
-            var cacheDir = options.DataDir != null ? (unfit == null ? Path.Combine(dataDir, "cache") : null) : UsableCacheDir();
             var catalog = host.Runtime.Sprites;
             var artRoot = catalog.ArtRoot.Length > 0 ? catalog.ArtRoot : Path.Combine(host.AssetsRoot, "art");
             var checkedList = cacheDir != null ? Path.Combine(cacheDir, "checked-svgs.txt") : null;
@@ -105,30 +173,43 @@ public static class Launcher
             // its art files checked when it was made: its first start parses no SVG.
             var readyMade = Path.Combine(host.AssetsRoot, ReadyMadeFolder);
             var readyMadeList = Path.Combine(readyMade, "checked-svgs.txt");
-            using var svgs = new SvgLibrary(artRoot);
-            if (!options.Headless)
+            svgs = new SvgLibrary(artRoot);
+            Task? check = null;
+            if (window)
             {
                 // The window checks the art on another thread (with its own parsed copies) while it
                 // opens and draws: a broken picture still ends the run with BadAssets, within the
                 // first second of the splash, and the first frame does not wait for every SVG.
-                var check = Task.Run(() =>
+                check = Task.Run(() =>
                 {
                     using var checker = new SvgLibrary(artRoot);
                     checker.CheckAll(catalog, checkedList, readyMadeList);
                 });
-                return RunWindow(host, scene, options, svgs, cacheDir, readyMade, log, check);
+                host.Runtime.Audio.KeepHistory = false;
+                if (!host.Load(scene)) return new PreparedGame { Failure = BadScene };
             }
-            // Headless runs check the art too, so a broken picture fails a test run as it fails the window.
-            try
+            else
             {
-                svgs.CheckAll(catalog, checkedList, readyMadeList);
+                try
+                {
+                    svgs.CheckAll(catalog, checkedList, readyMadeList);
+                }
+                catch (ArtException e)
+                {
+                    log.Write(e.Message);
+                    return new PreparedGame { Failure = BadAssets };
+                }
             }
-            catch (ArtException e)
+            handedOver = true;
+            return new PreparedGame { Host = host, Svgs = svgs, Scene = scene, CacheDir = cacheDir, ReadyMade = readyMade, ArtCheck = check };
+        }
+        finally
+        {
+            if (!handedOver)
             {
-                log.Write(e.Message);
-                return BadAssets;
+                svgs?.Dispose();
+                host.Dispose();
             }
-            return RunHeadless(host, scene, options, log);
         }
     }
 
@@ -153,28 +234,20 @@ public static class Launcher
         return Ok;
     }
 
-    private static int RunWindow(HeadlessHost host, string scene, AppOptions options, SvgLibrary svgs, string? cacheDir, string readyMade, Log log, Task artCheck)
+    /// <summary>Plays the prepared game in the open window.</summary>
+    private static int RunWindow(PreparedGame game, WindowSettings settings, Log log)
     {
-        // Without a usable display the window library dies in native code before it can say anything.
-        if (NoDisplay() is { } why)
+        var host = game.Host!;
+        // The game was put together on another thread: from here on it runs on this one.
+        Runtime.Current = host.Runtime;
+        settings = settings with
         {
-            log.Write(why);
-            return Failed;
-        }
-        host.Runtime.Audio.KeepHistory = false;
-        var catalog = host.Runtime.Sprites;
-        if (!host.Load(scene)) return BadScene;
-        var settings = new WindowSettings
-        {
-            Fullscreen = options.Fullscreen,
-            Mute = options.Mute,
-            Seconds = options.Seconds,
-            Screenshot = options.Screenshot,
             FontPath = Path.Combine(host.AssetsRoot, "fonts", "Fredoka-SemiBold.ttf"),
             MuteMemory = new StoredMute(host.Runtime.Store),
-            ArtCheck = artCheck,
+            ArtCheck = game.ArtCheck,
         };
-        var window = new GameWindow(host.Runtime, catalog, svgs, new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null, Path.Combine(readyMade, "sprites")), settings, log);
+        var cache = new ArtCache(game.CacheDir != null ? Path.Combine(game.CacheDir, "sprites") : null, Path.Combine(game.ReadyMade, "sprites"));
+        var window = new GameWindow(host.Runtime, host.Runtime.Sprites, game.Svgs!, cache, settings, log);
         try
         {
             return window.Run();

@@ -60,6 +60,33 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AWindowRunWhoseGameCannotBePutTogetherSaysWhyAndEndsWithItsCode()
+    {
+        WindowRun.RequireTools();
+        // The window opens while the game is put together on another thread: a scene that is not
+        // there, or a sprite list that cannot be read, still ends the run with its code, saying why,
+        // and the open window is closed again (no hang, no crash in the window library).
+        var root = Path.Combine(_dir, "broken-list");
+        var script = $$"""
+            set +e
+            $GAME --scene NoSuchScene --seconds 2 --mute --data-dir {{_dir}}/a
+            echo "exit code $?"
+            mkdir -p {{root}}
+            cp -al {{Path.GetDirectoryName(Paths.GameDll)}} {{root}}/app
+            cp -r {{Paths.Assets}} {{root}}/assets
+            printf '{"sprites": ' > {{root}}/assets/art/sprites.json
+            dotnet {{root}}/app/LittleDiner.dll --seconds 2 --mute --data-dir {{_dir}}/b
+            echo "exit code $?"
+            """;
+        var (_, output) = WindowRun.Run(script, TimeSpan.FromSeconds(90));
+        var codes = System.Text.RegularExpressions.Regex.Matches(output, @"exit code (\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+        Assert.True(codes.SequenceEqual(new[] { Launcher.BadScene, Launcher.BadAssets }), output);
+        Assert.Contains("scene \"NoSuchScene\" not found", output);
+        Assert.Contains("sprites.json: cannot be read", output);
+        Assert.DoesNotContain("first frame drawn", output);
+    }
+
+    [WindowFact]
     public void ABrokenPictureEndsAWindowRunThatDidNotWaitForTheArtCheckAndAMutedRunOpensNoSoundDevice()
     {
         WindowRun.RequireTools();

@@ -41,13 +41,29 @@ public sealed class GameWindow
     public double FirstFrameMilliseconds { get; private set; }
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Runs until the window is closed or the time is up. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the native window on this thread, the one that will run it. The launcher opens it
+    /// while the game is still being put together on another thread; <see cref="Run"/> opens it
+    /// itself when it is not open yet. False when no window could be opened.
+    /// </summary>
+    public static bool Open(WindowSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_settings.Width, _settings.Height, Title);
-        if (!Raylib.IsWindowReady())
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        return Raylib.IsWindowReady();
+    }
+
+    public static void Close() => Raylib.CloseWindow();
+
+    /// <summary>
+    /// Runs until the window is closed or the time is up, in the window <see cref="Open"/> opened
+    /// (which its opener closes) or else in one of its own. Returns the exit code.
+    /// </summary>
+    public int Run()
+    {
+        if (Raylib.IsWindowReady()) return RunOpen();
+        if (!Open(_settings))
         {
             _log.Write("the window cannot be opened (is there a display?)");
             return 1;
@@ -58,7 +74,7 @@ public sealed class GameWindow
         }
         finally
         {
-            Raylib.CloseWindow();
+            Close();
         }
     }
 
