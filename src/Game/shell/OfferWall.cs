@@ -10,8 +10,9 @@ namespace LittleDiner.Game.Shell;
 /// The video offers of the pizza kitchen: places (fries places, glasses, plates, ovens) covered by
 /// an offer with a video badge. Touching an offer plays a rewarded video; when the video ran to its
 /// end the place of the offer that opened it is unlocked for good under the offer's name. While a
-/// video shows, another offer's touch (a second finger) plays none and is refused. Four places are free from the first
-/// visit on. The offers listen to the advertising SDK exactly while this component is enabled.
+/// video shows, another offer's touch (a second finger) plays none and is refused. Four places are
+/// free from the first visit on. The offers listen to the advertising SDK exactly while this
+/// component is enabled.
 /// </summary>
 public sealed class OfferWall : Component
 {
