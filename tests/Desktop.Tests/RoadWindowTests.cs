@@ -1,4 +1,3 @@
-using System.Globalization;
 using SkiaSharp;
 
 namespace LittleDiner.Desktop.Tests;
@@ -7,36 +6,33 @@ namespace LittleDiner.Desktop.Tests;
 /// The road from launch to a burger level in the real window, clicked through with the mouse as a
 /// player would: the consent panel, the play button, the burger kitchen, level 1, and the close
 /// button of the interstitial that the loading screen shows (the game waits behind it, so the
-/// kitchen opens only once it is closed). Click positions are design pixels of
-/// the 1280 x 720 window (canvas x + 640, 360 - canvas y; world units are 72 pixels).
+/// kitchen opens only once it is closed). The road's clicks are in tools/game-window.sh, shared
+/// with the release check; each one waits for the game's word that its screen is up.
 /// </summary>
 // Slow: a real window in a virtual screen (the quick loop leaves it out; CI runs it).
 [Trait("Category", "Slow")]
 public sealed class RoadWindowTests : IDisposable
 {
-    private const string Decline = "745 510", Play = "640 490", BurgerKitchen = "240 396", Level1 = "296 251", CloseAd = "1060 110";
-
     private readonly string _dir = Directory.CreateTempSubdirectory("ld-road-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>
     /// One run of the game in a fresh virtual screen: it starts at the first scene, the steps run
-    /// once the first frame is drawn (helpers: click X Y, waitlog TEXT), and the frame is saved
-    /// when the game stops after <paramref name="seconds"/>.
+    /// at once (the helpers of tools/game-window.sh: road STOP, waitlog TEXT, click X Y, end_game),
+    /// and the frame is saved when the game ends, asked to or after <paramref name="seconds"/> of its time.
     /// </summary>
-    private (string Log, SKBitmap Shot) RunRoad(string data, double seconds, string steps)
+    private (string Log, SKBitmap Shot) RunRoad(string data, string steps, int seconds = 60)
     {
         var shot = Path.Combine(_dir, $"shot-{Guid.NewGuid():N}.png");
         var log = Path.Combine(data, "little-diner.log");
         var script = $$"""
-            rm -f {{log}}
-            $GAME --seconds {{seconds.ToString(CultureInfo.InvariantCulture)}} --screenshot {{shot}} --data-dir {{data}} &
+            source tools/game-window.sh
+            log={{log}}
+            rm -f "$log"
+            $GAME --seconds {{seconds}} --screenshot {{shot}} --data-dir {{data}} &
             game=$!
-            wid=$(xdotool search --sync --name "Little Diner" | head -1)
-            click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
-            waitlog() { for i in $(seq 200); do grep -qF "$1" {{log}} && return 0; kill -0 $game; sleep 0.1; done; echo "never logged: $1"; return 1; }
-            waitlog "first frame drawn"
+            find_window
             {{steps}}
             wait $game
             """;
@@ -55,7 +51,7 @@ public sealed class RoadWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
 
         // A first launch holds on the consent panel.
-        var (_, splash) = RunRoad(data, 3, "sleep 0.5");
+        var (_, splash) = RunRoad(data, "", seconds: 3);
         using (splash)
         {
             AssertNear(splash, 300, 110, (0x5e, 0xc6, 0xf2), "the consent panel's blue header");
@@ -64,16 +60,7 @@ public sealed class RoadWindowTests : IDisposable
         var settings = Path.Combine(data, "settings.json");
         Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("consent", StringComparison.Ordinal), "consent stored without a click");
 
-        var (log, level) = RunRoad(data, 19, $"""
-            sleep 0.5; click {Decline}
-            sleep 6; click {Play}
-            sleep 1.5; click {BurgerKitchen}
-            sleep 1.5; click {Level1}
-            waitlog 'ads: interstitial'
-            sleep 0.5; click {CloseAd}
-            waitlog 'opening "Burger" at level 1'
-            sleep 1.5
-            """);
+        var (log, level) = RunRoad(data, "road; end_game");
         using (level)
         {
             Assert.Contains("\"consent\": 2", File.ReadAllText(settings)); // "no" plays the whole road
@@ -100,17 +87,17 @@ public sealed class RoadWindowTests : IDisposable
         WindowRun.RequireTools("xdotool");
         var data = Path.Combine(_dir, "data");
         var keep = Environment.GetEnvironmentVariable("ROAD_SHOTS_DIR");
-        var screens = new (string Name, double Seconds, string Steps)[]
+        var screens = new (string Name, string Steps)[]
         {
-            ("road_splash", 2.5, "sleep 0.5"),
-            ("road_menu", 7.5, $"sleep 0.5; click {Decline}"),
-            ("road_selection", 7, $"sleep 5.5; click {Play}"),
-            ("road_levels", 8.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}"),
-            ("road_loading", 10.5, $"sleep 5.5; click {Play}; sleep 1.5; click {BurgerKitchen}; sleep 1.5; click {Level1}"),
+            ("road_splash", "waitlog 'first frame drawn'"),
+            ("road_menu", "road menu"),
+            ("road_selection", "road kitchens"),
+            ("road_levels", "road levels"),
+            ("road_loading", "road loading"),
         };
-        foreach (var (name, seconds, steps) in screens)
+        foreach (var (name, steps) in screens)
         {
-            var (log, shot) = RunRoad(data, seconds, steps);
+            var (log, shot) = RunRoad(data, steps + "; end_game");
             using (shot)
             {
                 if (keep is { Length: > 0 })

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Audio;
 using LittleDiner.Desktop.Input;
@@ -12,7 +13,9 @@ namespace LittleDiner.Desktop.Window;
 /// <summary>
 /// The game in a native window: opens it, then each frame reads input, runs whole engine steps of
 /// 1/60 s for the time that passed, plays what the game asked for and draws the scene. F11 toggles
-/// full screen and M the sound (remembered under the settings' mute key).
+/// full screen and M the sound (remembered under the settings' mute key). A TERM signal (a
+/// logout, a script that has seen what it waited for) ends the run as the end of its time does:
+/// the last frame saved when asked, the progress written.
 /// </summary>
 public sealed class GameWindow
 {
@@ -40,6 +43,8 @@ public sealed class GameWindow
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMilliseconds { get; private set; }
     public int FramesDrawn { get; private set; }
+
+    private volatile bool _endAsked;
 
     /// <summary>
     /// Opens the native window on this thread, the one that will run it. The launcher opens it
@@ -101,6 +106,7 @@ public sealed class GameWindow
         Action<Engine.Audio.AudioCommand> play = audio.Handle;
         var input = new WindowInput();
         var stepper = new FrameStepper();
+        using var term = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToEnd);
         if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var stopping = false;
@@ -153,7 +159,7 @@ public sealed class GameWindow
                 audio.Update();
 
                 if (_settings.Seconds is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) stopping = true;
-                if (Raylib.WindowShouldClose()) stopping = true;
+                if (Raylib.WindowShouldClose() || _endAsked) stopping = true;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_runtime, box);
@@ -171,6 +177,8 @@ public sealed class GameWindow
                 if (newScene)
                 {
                     newScene = false;
+                    // The scene is on the screen and takes taps from the next frame: whoever watches the log can go on.
+                    _log.Write($"scene \"{_runtime.ActiveSceneName}\" drawn");
                     renderer.WantScenePictures(_runtime, box);
                     // What the scene before showed and this one does not is let go, not kept for the whole run.
                     var released = textures.ReleaseUnused();
@@ -195,6 +203,13 @@ public sealed class GameWindow
         finally { _runtime.SceneLoaded -= SceneLoaded; }
         _runtime.Store.Flush();
         return shotSaved ? 0 : 1;
+    }
+
+    /// <summary>Handled here rather than by the runtime's default (an exit on the spot): the frame loop ends the run.</summary>
+    private void AskToEnd(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _endAsked = true;
     }
 
     private bool SaveScreenshot(string path)

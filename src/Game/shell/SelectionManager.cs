@@ -120,7 +120,8 @@ public sealed class SelectionManager : Component
         var board = SelectionLevel.GetChild(0);
         Runtime.Tweens.KillTweensOf(board);
         Helper.Instance?.MoveObject(board.Name, -48, -28, 0.58f, 0);
-        Swing(board);
+        // At rest its level buttons are where a tap finds them; whoever watches the log can go on.
+        Swing(board).OnComplete(() => Runtime.Log.Write("the level board is open"));
     }
 
     public void SelectionLevelClose()
@@ -135,11 +136,11 @@ public sealed class SelectionManager : Component
         CheckCollider(true);
     }
 
-    /// <summary>The board tips over and settles back upright; the later turn wins from its start.</summary>
-    private static void Swing(GameObject board)
+    /// <summary>The board tips over and settles back upright; the later turn wins from its start. Returns the settling turn.</summary>
+    private static Tween Swing(GameObject board)
     {
         board.RotateTo(new Vector3(0, 0, -50), 0.5f, local: true);
-        board.RotateTo(Vector3.Zero, 0.5f, local: true).SetDelay(0.2f);
+        return board.RotateTo(Vector3.Zero, 0.5f, local: true).SetDelay(0.2f);
     }
 
     public void CheckCollider(bool flag)
