@@ -9,7 +9,7 @@ namespace LittleDiner.Bench;
 /// <summary>
 /// Drawing the busy kitchen (300 sprites on tweens) in a real window, as fast as it will go (no
 /// vsync, no frame cap): the cost of a whole frame including the buffer swap, median and worst.
-/// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw
+/// Run under Xvfb: tools/xvfb.sh dotnet run -c Release --project bench -- draw
 /// </summary>
 public static class DrawHarness
 {

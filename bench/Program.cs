@@ -12,8 +12,8 @@ namespace LittleDiner.Bench;
 /// dotnet run -c Release --project bench -- pizza [frames]            (the real pizza kitchen in play)
 /// dotnet run -c Release --project bench -- gen0 [minutes] [scene ...]  (gen-0 collections in play, every kitchen)
 /// dotnet run -c Release --project bench -- screens [frames]          (the menus with their effects running)
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- draw [frames]
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- startup [scene]
+/// tools/xvfb.sh dotnet run -c Release --project bench -- draw [frames]
+/// tools/xvfb.sh dotnet run -c Release --project bench -- startup [scene]
 /// dotnet run -c Release --project bench -- kill [kills] [parallel] [max-seconds]  (the store's kill trial at scale)
 /// </summary>
 public static class Program

@@ -7,7 +7,7 @@ namespace LittleDiner.Bench;
 /// <summary>
 /// Start-up to the first drawn frame of the real game, with a cold art cache (a new data folder)
 /// and then warm (the same folder again), as the game itself reports it. Needs a display:
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- startup [scene]
+/// tools/xvfb.sh dotnet run -c Release --project bench -- startup [scene]
 /// </summary>
 public static partial class StartupHarness
 {

@@ -2,9 +2,12 @@
 # Takes docs/burger_complete.png, staged: a copy of the game and its assets in which the burger
 # kitchen opens with its complete panel shown and two of its three stars filled (the panel of a
 # level won with 1.5 to 1.9 times its coin goal), under Xvfb; the game's own --screenshot.
-#   dotnet build src/App && xvfb-run -a -s "-screen 0 1280x720x24" docs/shoot_burger_complete.sh
+#   dotnet build src/App && docs/shoot_burger_complete.sh
 set -e
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
+start_xvfb
+source tools/game-window.sh
 OUT=${OUT:-docs/burger_complete.png}
 STAGE=$(mktemp -d)
 mkdir -p "$STAGE/app"

@@ -3,22 +3,21 @@
 # in the real window under Xvfb (a customer's chicken and drink served, a burger and a hotdog on the
 # plates, fries in the tray, a second customer walking in past the counters), then the game's own
 # --screenshot of the last frame.
-#   dotnet build src/App && xvfb-run -a -s "-screen 0 1280x720x24" docs/shoot_burger_level.sh
+#   dotnet build src/App && docs/shoot_burger_level.sh
 set -e
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
+start_xvfb
+source tools/game-window.sh
 OUT=${OUT:-docs/burger_level.png}
 AT=${AT:-27.5}
 DATA=$(mktemp -d)
+log=$DATA/little-diner.log
 # A kitchen the child has been shown before: no guiding hand.
 echo '{ "consent": 2, "guided_Burger": 1 }' > "$DATA/settings.json"
 dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene Burger --seed 3 --seconds "$AT" --pace classic --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
-wid=$(xdotool search --sync --name "Little Diner" | head -1)
-for _ in $(seq 200); do grep -qF "first frame drawn" "$DATA/little-diner.log" 2>/dev/null && break; sleep 0.1; done
-start=$(date +%s.%N)
-# Waits until that many seconds after the first frame.
-at() { local d; d=$(echo "$1 - ($(date +%s.%N) - $start)" | bc); [ "${d:0:1}" = "-" ] || sleep "$d"; }
-click() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1 sleep 0.08 mouseup 1; }
+first_frame
 patty="68 666"; chicken="160 666"; bun="256 666"; tomato="352 666"; sausage="735 666"; hotdogbun="830 666"; ketchup="926 666"; fries="1118 666"
 at 0.5; click $bun
 at 1.0; click $patty

@@ -1,21 +1,20 @@
 #!/bin/bash
 # Takes docs/donut_level.png: half a minute of a donut level played with the mouse (xdotool)
 # in the real window under Xvfb, then the game's own --screenshot of the last frame.
-#   dotnet build src/App && xvfb-run -a -s "-screen 0 1280x720x24" docs/shoot_donut_level.sh
+#   dotnet build src/App && docs/shoot_donut_level.sh
 set -e
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
+start_xvfb
+source tools/game-window.sh
 OUT=${OUT:-docs/donut_level.png}
 DATA=$(mktemp -d)
+log=$DATA/little-diner.log
 # A kitchen the child has been shown before: no guiding hand.
 echo '{ "consent": 2, "guided_DonutKitchen": 1 }' > "$DATA/settings.json"
 dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene DonutKitchen --seed 3 --seconds 30.5 --screenshot "$OUT" --data-dir "$DATA" --mute &
 game=$!
-wid=$(xdotool search --sync --name "Little Diner" | head -1)
-for _ in $(seq 200); do grep -qF "first frame drawn" "$DATA/little-diner.log" 2>/dev/null && break; sleep 0.1; done
-start=$(date +%s.%N)
-# Waits until that many seconds after the first frame.
-at() { local d; d=$(echo "$1 - ($(date +%s.%N) - $start)" | bc); [ "${d:0:1}" = "-" ] || sleep "$d"; }
-click() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1 sleep 0.08 mouseup 1; }
+first_frame
 donut="176 666"; chocolate="353 666"; pink="449 666"; sprinkles="544 666"; coconut="640 666"; bin="1212 666"
 at 0.5; click $donut
 at 1.0; click $donut

@@ -2,9 +2,12 @@
 # Takes docs/guide_hand_{burger,fish,donut,pizza}.png: each kitchen on a first visit (a fresh data
 # folder), its first order followed for a few taps with the mouse (xdotool) in the real window under
 # Xvfb, where the guiding hand pointed, then the game's own --screenshot of the last frame.
-#   dotnet build src/App && xvfb-run -a -s "-screen 0 1280x720x24" docs/shoot_guide_hand.sh
+#   dotnet build src/App && docs/shoot_guide_hand.sh
 set -e
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
+start_xvfb
+source tools/game-window.sh
 only=${1:-}  # one picture's name (burger, fish, donut, pizza), or all
 
 # shoot NAME SCENE SECONDS "x y at" ...: opens the scene, clicks each point at its time after the first frame.
@@ -12,17 +15,15 @@ shoot() {
   local name=$1 scene=$2 seconds=$3; shift 3
   [ "$only" = "" ] || [ "$only" = "$name" ] || return 0
   local data; data=$(mktemp -d)
+  log=$data/little-diner.log
   dotnet src/App/bin/Debug/net10.0/LittleDiner.dll --scene "$scene" --seed 5 --seconds "$seconds" --pace classic \
     --screenshot "docs/guide_hand_$name.png" --data-dir "$data" --mute &
-  local game=$!
-  local wid; wid=$(xdotool search --sync --name "Little Diner" | head -1)
-  for _ in $(seq 200); do grep -qF "first frame drawn" "$data/little-diner.log" 2>/dev/null && break; sleep 0.1; done
-  local start; start=$(date +%s.%N)
-  for click in "$@"; do
-    set -- $click
-    local d; d=$(echo "$3 - ($(date +%s.%N) - $start)" | bc)
-    [ "${d:0:1}" = "-" ] || sleep "$d"
-    xdotool mousemove --window "$wid" "$1" "$2" mousedown 1 sleep 0.08 mouseup 1
+  game=$!
+  first_frame
+  for step in "$@"; do
+    set -- $step
+    at "$3"
+    click "$1" "$2"
   done
   wait $game
   rm -rf "$data"

@@ -3,9 +3,9 @@
 // (docs/burger_level.png, docs/kitchen_controls.png): a burger level played headless by the balance
 // proof's scripted player until its result panel shows (or, in play, until a third of its coins
 // are banked and two customers wait), then that very state drawn in the real window and saved by the game's own screenshot.
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run docs/shoot_result_panels.cs -- complete docs/burger_complete.png
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run docs/shoot_result_panels.cs -- failed docs/burger_failed.png
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run docs/shoot_result_panels.cs -- playing docs/burger_level.png [seed]
+//   tools/xvfb.sh dotnet run docs/shoot_result_panels.cs -- complete docs/burger_complete.png
+//   tools/xvfb.sh dotnet run docs/shoot_result_panels.cs -- failed docs/burger_failed.png
+//   tools/xvfb.sh dotnet run docs/shoot_result_panels.cs -- playing docs/burger_level.png [seed]
 using LittleDiner.Balance;
 using LittleDiner.Desktop.Art;
 using LittleDiner.Desktop.Window;

@@ -2,9 +2,11 @@
 # Installs the releases in out/release as a family would and plays them (as root, as CI runs it):
 # the .deb with dpkg, then the Windows installer silently under Wine, clicked from the menu to burger
 # level 1, every scene headless, and the uninstaller, which must keep the child's progress.
-# Needs: dpkg, xvfb, xdotool, wine64 (Debian's; its loader is /usr/lib/wine/wine64).
-set -euo pipefail
+# Needs: dpkg, xvfb, xauth, xdotool, wine64 (Debian's; its loader is /usr/lib/wine/wine64).
+set -Eeuo pipefail
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
+source tools/game-window.sh
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 release=$PWD/out/release
@@ -12,19 +14,8 @@ work=$(mktemp -d /tmp/ld-release-check.XXXXXX)
 notblank() { dotnet run -c Release --no-build --project tools/Release -- --not-blank "$1"; }
 ok() { echo "release check: ok: $*"; }
 fail() { echo "release check: FAILED: $*" >&2; exit 1; }
+trap 'echo "release check: FAILED at line $LINENO: $BASH_COMMAND" >&2' ERR
 scenes=$(ls assets/scenes/*.json | xargs -n1 basename | sed 's/\.json$//')
-# The click route of a first start: the consent's "no", play, the burger kitchen, level 1, the ad's
-# close button (design pixels of the 1280 x 720 window; the same as tests/Desktop.Tests/RoadWindowTests.cs).
-road='
-  click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
-  sleep 0.5; click 745 510
-  sleep 6; click 640 490
-  sleep 1.5; click 240 396
-  sleep 1.5; click 296 251
-  waitlog "ads: interstitial"
-  sleep 0.5; click 1060 110
-  waitlog "opening \"Burger\" at level 1"
-'
 
 # ---------------- Linux: the .deb ----------------
 deb=$release/little-diner_${version}_amd64.deb
@@ -36,7 +27,9 @@ mkdir -p "$HOME"
 touch "$work/installed"
 little-diner --headless --seconds 1
 [ -f "$HOME/.local/share/little-diner/little-diner.log" ] || fail "the installed game kept no log in ~/.local/share/little-diner"
-xvfb-run -a -s "-screen 0 1280x720x24" little-diner --seconds 3 --mute --screenshot "$work/linux.png" 2>&1 | tee "$work/linux-window.log"
+# A screen taller than the window, so that Wine (below) keeps the window's full 720 pixels.
+start_xvfb 1280x800
+little-diner --seconds 3 --mute --screenshot "$work/linux.png" 2>&1 | tee "$work/linux-window.log" || fail "the installed game's window run ended with exit code $?"
 notblank "$work/linux.png"
 # The first window of a new user draws from the release's ready-made pictures.
 grep -q "first frame drawn .* 0 rasterised" "$work/linux-window.log" || fail "the first start rasterised pictures the release brings ready-made"
@@ -52,13 +45,7 @@ wine=/usr/lib/wine/wine64
 [ -n "$wine" ] || fail "Wine is not installed (apt-get install wine64)"
 wineserver="$(dirname "$wine")/wineserver"
 export WINEPREFIX=$work/wine WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
-# A screen taller than the window, so that Wine keeps the window's full 720 pixels.
-exec 3> "$work/display"
-Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp > "$work/xvfb.log" 2>&1 &
-xvfb=$!
-trap '"$wineserver" -k 2>/dev/null || true; kill $xvfb 2>/dev/null || true' EXIT
-for i in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=:$(head -1 "$work/display")
+trap '"$wineserver" -k 2> /dev/null || true; stop_xvfb' EXIT
 
 setup=$release/LittleDiner-${version}-windows-x64-setup.exe
 "$wine" "$setup" /S
@@ -66,9 +53,9 @@ setup=$release/LittleDiner-${version}-windows-x64-setup.exe
 user_dir=$(ls -d "$WINEPREFIX"/drive_c/users/*/AppData/Local/Programs 2>/dev/null | grep -v /Public/ | head -1)
 user_dir=${user_dir%/AppData/Local/Programs}
 installed="$user_dir/AppData/Local/Programs/Little Diner"
-game="$installed/LittleDiner.exe"
+exe="$installed/LittleDiner.exe"
 progress="$user_dir/AppData/Roaming/Little Diner"
-[ -f "$game" ] || fail "the installer put no LittleDiner.exe in $installed"
+[ -f "$exe" ] || fail "the installer put no LittleDiner.exe in $installed"
 [ -f "$user_dir/AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Little Diner.lnk" ] || fail "no Start-menu entry"
 [ -f "$user_dir/Desktop/Little Diner.lnk" ] || fail "no desktop shortcut"
 "$wine" reg query 'HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\LittleDiner' /v DisplayVersion | grep -q "$version" \
@@ -79,15 +66,12 @@ touch "$work/wine-installed"
 # A first start of the installed game, clicked from the consent panel to burger level 1.
 log="$progress/little-diner.log"
 rm -f "$log"
-"$wine" "$game" --seconds 30 --mute --screenshot 'C:\kitchen.png' &
-gamepid=$!
-waitlog() { for i in $(seq 300); do grep -qF "$1" "$log" 2>/dev/null && return 0; kill -0 $gamepid || fail "the game stopped before it logged: $1"; sleep 0.1; done; fail "never logged: $1"; }
-wid=""
-for i in $(seq 600); do wid=$(xdotool search --name "Little Diner" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.1; done
-[ -n "$wid" ] || fail "the installed game opened no window under Wine"
-waitlog "first frame drawn"
-eval "$road"
-wait $gamepid || fail "the installed game under Wine ended with exit code $? (log: $(cat "$log"))"
+# Its own time ends the run (a TERM would end Wine, not the game in it): ample for the road.
+"$wine" "$exe" --seconds 30 --mute --screenshot 'C:\kitchen.png' &
+game=$!
+find_window
+road
+wait $game || fail "the installed game under Wine ended with exit code $? (log: $(cat "$log"))"
 grep -q "first frame drawn .* 0 rasterised" "$log" || fail "the first start under Wine rasterised pictures the release brings ready-made"
 grep -q "clicks shorter than a frame may be missed" "$log" && fail "the window's clicks are not all seen under Wine"
 notblank "$WINEPREFIX/drive_c/kitchen.png"
@@ -98,7 +82,7 @@ ok "the installed game under Wine was clicked to burger level 1 and stopped clea
 
 # Every scene, headless, in a data folder of its own.
 for scene in $scenes; do
-  "$wine" "$game" --headless --seconds 2 --scene "$scene" --data-dir "C:\\scenes\\$scene" || fail "scene $scene headless under Wine exited with $?"
+  "$wine" "$exe" --headless --seconds 2 --scene "$scene" --data-dir "C:\\scenes\\$scene" || fail "scene $scene headless under Wine exited with $?"
 done
 ok "every scene ran headless under Wine and exited 0: $(echo $scenes)"
 [ -z "$(find "$installed" -newer "$work/wine-installed")" ] || fail "the game wrote beside itself: $(find "$installed" -newer "$work/wine-installed")"
@@ -107,7 +91,7 @@ ok "nothing was written beside the installed game"
 # The silent uninstall removes the program and keeps the progress.
 "$wine" "$installed/Uninstall Little Diner.exe" /S
 "$wineserver" -w
-[ ! -e "$game" ] || fail "the uninstaller left LittleDiner.exe"
+[ ! -e "$exe" ] || fail "the uninstaller left LittleDiner.exe"
 [ ! -e "$installed" ] || fail "the uninstaller left $installed: $(ls -R "$installed" | head)"
 [ ! -e "$user_dir/Desktop/Little Diner.lnk" ] || fail "the uninstaller left the desktop shortcut"
 [ ! -e "$user_dir/AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Little Diner.lnk" ] || fail "the uninstaller left the Start-menu entry"

@@ -7,6 +7,8 @@
 #   waitlog TEXT                 until the log has a line holding TEXT
 #   click X Y                    a press and release at (X, Y) of the window
 #   end_game                     asks the game to end now (TERM): it saves its --screenshot and stops
+#   first_frame                  find_window, then until the first frame is drawn; at counts from then
+#   at SECONDS                   until that many seconds after the first frame (a picture's choreography)
 #   road [STOP]                  a first start clicked from the consent panel along the road
 wait_limit=${WAIT_LIMIT:-120}
 
@@ -33,6 +35,13 @@ waitlog() { wait_until "the log line \"$1\"" grep -qF -- "$1" "$log"; }
 click() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1 sleep 0.1 mouseup 1; }
 
 end_game() { kill -TERM "$game"; }
+
+first_frame() {
+  find_window
+  waitlog "first frame drawn"
+  _first_frame=$(date +%s.%N)
+}
+at() { sleep "$(awk -v t="$1" -v s="$_first_frame" -v now="$(date +%s.%N)" 'BEGIN { d = t - (now - s); print (d > 0 ? d : 0) }')"; }
 
 # road [STOP]: a first start clicked along the road to STOP: menu, kitchens, levels (the burger
 # kitchen's board), loading (burger level 1 chosen) or the default, kitchen (burger level 1 opened).

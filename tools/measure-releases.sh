@@ -9,6 +9,7 @@
 # Run by hand (as root for dpkg): bash tools/measure-releases.sh   (RUNS=5 start-ups of each kind)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+source tools/xvfb.sh
 runs=${RUNS:-5}
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 work=$(mktemp -d /tmp/ld-measure.XXXXXX)
@@ -25,12 +26,9 @@ dotnet publish bench/Bare -c Release -r linux-x64 -p:PublishAot=true -p:CppCompi
 dotnet publish bench/Bare -c Release -r win-x64 --self-contained -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:InvariantGlobalization=true -o "$work/bare-win" -nologo -v q >> "$work/bare-build.log"
 command -v little-diner > /dev/null || dpkg -i "out/release/little-diner_${version}_amd64.deb" > /dev/null
 
-exec 3> "$work/display"
-Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp > "$work/xvfb.log" 2>&1 &
-xvfb=$!
-trap 'WINEPREFIX=$work/wine "$wineserver" -k 2>/dev/null || true; kill $xvfb 2>/dev/null || true' EXIT
-for i in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=:$(head -1 "$work/display")
+# A screen taller than the window, so that Wine keeps the window's full 720 pixels.
+start_xvfb 1280x800
+trap 'WINEPREFIX=$work/wine "$wineserver" -k 2> /dev/null || true; stop_xvfb' EXIT
 ms() { grep -o 'first frame drawn [0-9]*' | grep -o '[0-9]*$' | head -1; }
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 

@@ -7,7 +7,7 @@ namespace LittleDiner.Bench.Bare;
 /// The floor for the game's start-up: a bare Raylib-cs program that opens the game's 1280 x 720
 /// window, uploads one 1024 x 1024 picture with mipmaps, draws it once and closes. Timed side by
 /// side with the game (see the README), it says how much of the game's start is its own work.
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll [seconds]
+/// tools/xvfb.sh dotnet bench/Bare/bin/Release/net10.0/BareWindow.dll [seconds]
 /// With a number of seconds it keeps drawing the picture that long, then says the memory it holds
 /// (the floor for the game's memory in play, see tools/measure-releases.sh).
 /// </summary>

@@ -23,12 +23,12 @@ public sealed class QuickInputWindowTests : IDisposable
         if (settings.Length > 0) File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         var log = Path.Combine(data, "little-diner.log");
         var script = $$"""
+            source tools/game-window.sh
             DATA={{data}}
+            log={{log}}
             $GAME --seconds {{seconds}} --data-dir {{data}} &
             game=$!
-            wid=$(xdotool search --sync --name "Little Diner" | head -1)
-            until grep -q "first frame drawn" {{log}} 2>/dev/null; do kill -0 $game; sleep 0.1; done
-            sleep 0.5
+            first_frame
             {{steps}}
             wait $game
             """;
@@ -51,13 +51,18 @@ public sealed class QuickInputWindowTests : IDisposable
     public void EveryQuickTapOfMTogglesTheSound()
     {
         WindowRun.RequireTools("xdotool");
-        // After each tap the stored setting is read back: on, off, on, ... with none skipped.
+        // After each tap the stored setting is read back once it changed: on, off, on, ... with none
+        // skipped (a lost tap leaves it as it was, and the run ends waiting for it).
         RunSplash("{ \"consent\": 1 }", """
             xdotool windowfocus --sync "$wid"
+            muted() { tr -d ' \n' < "$DATA/settings.json" | grep -o '"mute":[01]' | cut -d: -f2; }
+            changed() { [ "$(muted)" != "$before" ]; }
             seen=""
             for i in 1 2 3 4 5 6; do
-              xdotool key m; sleep 0.6 # time for the frame that stores it, on a loaded machine too
-              seen="$seen$(tr -d ' \n' < "$DATA/settings.json" | grep -o '"mute":[01]' | cut -d: -f2)"
+              before=$(muted)
+              xdotool key m
+              wait_until "tap $i of M to be stored" changed
+              seen="$seen$(muted)"
             done
             echo "$seen" > "$DATA/seen.txt"
             """, seconds: 10);

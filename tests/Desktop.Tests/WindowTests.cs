@@ -158,14 +158,15 @@ public sealed class WindowTests : IDisposable
         // 1000 x 700 is taller than 16:9: the frame is scaled by 0.78125 with bars of 68.75 px above and below,
         // so the button at design (1200, 640) sits at window (937, 569).
         var script = $$"""
+            source tools/game-window.sh
+            log={{log}}
             $GAME --scene Demo --seconds 6 --screenshot {{shot}} --data-dir {{_dir}}/data &
             game=$!
-            wid=$(xdotool search --sync --name "Little Diner" | head -1)
+            find_window
             xdotool windowsize --sync "$wid" 1000 700
-            until grep -q "first frame drawn" {{log}} 2>/dev/null; do kill -0 $game; sleep 0.1; done
-            # A loaded machine may take a few frames to apply the new size: click once it surely has.
-            sleep 1
-            xdotool mousemove --window "$wid" 937 569 mousedown 1 sleep 0.2 mouseup 1
+            waitlog "first frame drawn"
+            # The X server hands the game the new size before the click that follows it, however slow the game is.
+            click 937 569
             wait $game
             """;
         var (code, output) = WindowRun.Run(script, TimeSpan.FromSeconds(90));

@@ -103,14 +103,16 @@ public sealed class WineWindowTests(WineBuild wine) : IClassFixture<WineBuild>
         var data = Path.Combine(wine.Prefix, "drive_c", "ldtest");
         // A screen taller than the window, so that Wine keeps the window's full 720 pixels.
         var script = """
+            source tools/game-window.sh
+            log=$DATA/little-diner.log
             $GAME --scene GrownUps --seconds 25 --mute --data-dir 'C:\ldtest' &
             game=$!
-            wid=""
-            for i in $(seq 900); do wid=$(xdotool search --name "Little Diner" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.1; done
-            for i in $(seq 300); do grep -q "first frame drawn" "$DATA/little-diner.log" 2>/dev/null && break; sleep 0.1; done
-            sleep 1
-            for i in 1 2 3; do xdotool mousemove --window "$wid" 510 275 click 1; sleep 0.5; done
-            sleep 1.5
+            first_frame
+            # Each click once the one before it is stored: a lost one leaves the volume as it was.
+            for volume in 80 60 40; do
+              xdotool mousemove --window "$wid" 510 275 click 1
+              wait_until "the music at $volume %" grep -q "\"music_volume\": $volume" "$DATA/settings.json"
+            done
             cp "$DATA/settings.json" "$DATA/after-clicks.json"
             wait $game
             # Wine's own processes keep the output open until its server stops.

@@ -88,7 +88,7 @@ public sealed partial class ReleaseBuild
         Folders.Fresh(run);
         Programs.Run("dotnet", ["build", AppProject, "-c", "Release", "-nologo", "-v", "q"]);
         var game = Path.Combine(_repo, "src", "App", "bin", "Release", "net10.0", "LittleDiner.dll");
-        Programs.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--seconds", "0", "--mute", "--data-dir", run], debianPackage: "xvfb");
+        Programs.Run("bash", [Path.Combine(_repo, "tools", "xvfb.sh"), "dotnet", game, "--seconds", "0", "--mute", "--data-dir", run]);
         var dir = Path.Combine(_build, ReadyMadeFolder);
         Folders.Fresh(dir);
         Folders.Copy(Path.Combine(run, "cache", "sprites"), Path.Combine(dir, "sprites"));

@@ -95,6 +95,7 @@ public sealed class DesktopAdsSdk : IAdsSdk
             return;
         }
         Overlay.ShowRewardedVideo(adUnit, RewardedVideoSeconds);
+        Note($"rewarded video {adUnit} shown for {RewardedVideoSeconds:0} s");
     }
 
     public bool IsShowingRewardedVideo => _overlay is { IsDestroyed: false } overlay && !overlay.GameObject.IsDestroyed && overlay.IsShowingRewardedVideo;
