@@ -8,7 +8,7 @@
 #   click X Y                    a press and release at (X, Y) of the window
 #   end_game                     asks the game to end now (TERM): it saves its --screenshot and stops
 #   first_frame                  find_window, then until the first frame is drawn; at counts from then
-#   at SECONDS                   until that many seconds after the first frame (a picture's choreography)
+#   at SECONDS                   until that many seconds (by the clock) after the first frame: a picture's choreography
 #   road [STOP]                  a first start clicked from the consent panel along the road
 wait_limit=${WAIT_LIMIT:-120}
 
