@@ -41,6 +41,9 @@ public sealed class ParticleEmitter : Component
     public int SortingOrder = 50;
     public int MaxParticles = 64;
 
+    /// <summary>The most particles one emitter holds, whatever <see cref="MaxParticles"/> asks (the game's own ask 64 at most).</summary>
+    public const int MostParticles = 1024;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
     private bool _playing;
@@ -52,17 +55,17 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Awake()
     {
-        _particles = new Particle[Math.Max(1, MaxParticles)];
+        _particles = new Particle[Capacity];
         if (PlayOnAwake) Play();
     }
 
     public void Play()
     {
-        if (_particles.Length == 0) _particles = new Particle[Math.Max(1, MaxParticles)];
+        if (_particles.Length == 0) _particles = new Particle[Capacity];
         _playing = true;
         _playedFor = 0;
         _emitDebt = 0;
-        for (var i = 0; i < Burst; i++) Emit();
+        for (var i = Math.Min(Burst, _particles.Length); i > 0; i--) Emit();
     }
 
     /// <summary>Stops emitting; particles already out fade away.</summary>
@@ -82,8 +85,12 @@ public sealed class ParticleEmitter : Component
             _playedFor += dt;
             if (Rate > 0)
             {
+                // At most a full emitter's worth a frame: a huge rate fills it and never spins
+                // (a float that large no longer changes when 1 is taken from it).
                 _emitDebt += Rate * dt;
-                while (_emitDebt >= 1f) { Emit(); _emitDebt -= 1f; }
+                var due = (int)MathF.Min(_emitDebt, _particles.Length);
+                for (var i = 0; i < due; i++) Emit();
+                _emitDebt = due == _particles.Length ? 0f : _emitDebt - due;
             }
         }
         var g = new Vector3(0, -Gravity, 0);
@@ -104,6 +111,8 @@ public sealed class ParticleEmitter : Component
         // A stream plays for its duration unless it loops; a burst plays while its particles live.
         if (_playing && !Loop && (Rate > 0 ? Duration > 0 && _playedFor >= Duration : _alive == 0)) _playing = false;
     }
+
+    private int Capacity => Math.Clamp(MaxParticles, 1, MostParticles);
 
     private void Emit()
     {
