@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using LittleDiner.Game.Tests.TestSupport;
+using LittleDiner.Balance;
+using LittleDiner.Engine.Core;
 using LittleDiner.Game.Core;
+using LittleDiner.Game.Tests.TestSupport;
 
 namespace LittleDiner.Game.Tests.Shell;
 
@@ -70,6 +72,80 @@ public sealed class SceneFileTests : GameTest
         Assert.Contains($"field \"{type}.{field}\": has {kept ?? 0} entr", message, StringComparison.Ordinal);
         Assert.Contains("needs at least 4", message, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// Every list of the kitchens' scene files emptied, and cut by one: the kitchen either refuses to
+    /// load, naming the list, or takes a child's play (the scripted child, stray taps included) with
+    /// every upgrade bought, with no exception. Positions and sizes ([x, y]) are left out: the loader
+    /// holds those to their shape.
+    /// </summary>
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void EveryListOfAKitchenEmptiedOrCutEitherFailsTheLoadNamingItOrPlays()
+    {
+        var kitchens = new (string File, string[] Scenes)[]
+        {
+            ("shared/CounterKitchen.json", ["Burger", "FishKitchen", "DonutKitchen"]),
+            ("Burger.json", ["Burger"]), ("FishKitchen.json", ["FishKitchen"]), ("DonutKitchen.json", ["DonutKitchen"]), ("PizzaKitchen.json", ["PizzaKitchen"]),
+        };
+        var faults = new List<string>();
+        var played = 0;
+        foreach (var (file, scenes) in kitchens)
+        {
+            var path = Path.Combine(AssetsDir, "scenes", file);
+            var original = File.ReadAllText(path);
+            var lists = ListsOf(JsonNode.Parse(original)!).Count();
+            for (var i = 0; i < lists; i++)
+                foreach (var cut in new[] { false, true })
+                {
+                    var root = JsonNode.Parse(original)!;
+                    var (component, field) = ListsOf(root).ElementAt(i);
+                    var list = component[field]!.AsArray();
+                    if (cut && list.Count < 2) continue;
+                    if (cut) list.RemoveAt(list.Count - 1);
+                    else list.Clear();
+                    File.WriteAllText(path, root.ToJsonString());
+                    var type = component["type"]!.GetValue<string>();
+                    foreach (var scene in scenes)
+                    {
+                        var what = $"{file}: {type}.{field} {(cut ? "cut by one" : "emptied")}, in {scene}";
+                        if (PlayFails(scene, $"field \"{type}.{field}\"") is { } fault) faults.Add($"{what}: {fault}");
+                        else played++;
+                    }
+                }
+            File.WriteAllText(path, original);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(played > 100, $"only {played} cases were tried");
+    }
+
+    /// <summary>Null when the scene refuses to load naming the field, or plays; else what went wrong.</summary>
+    private string? PlayFails(string scene, string field)
+    {
+        using var host = new HeadlessHost(Path.Combine(DataDir, Guid.NewGuid().ToString("N")), Seed, AssetsDir);
+        foreach (var kitchen in Kitchens.All)
+            foreach (var kind in Enum.GetValues<HolderKind>())
+                for (var n = 1; n <= 6; n++) host.Runtime.Store.SetInt(StoredKeys.Upgrade(kind, n, kitchen), 1);
+        GameManager3.Instance.name = "12";
+        GameManager3.Instance.SceneName = scene;
+        try
+        {
+            if (!host.Load(scene))
+                return host.Log.Lines[^1].Contains(field, StringComparison.Ordinal) ? null : "refused, but naming another field: " + host.Log.Lines[^1];
+            new ScriptedPlayer(host, PlayerStyle.Child, seed: 3).PlayUntil(() => false, 45);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}";
+        }
+    }
+
+    // The list fields of the components of a scene file, in file order, but for [x, y] and [x, y, z].
+    private static IEnumerable<(JsonObject Component, string Field)> ListsOf(JsonNode root) =>
+        Components(root).SelectMany(c => c.Where(p => p.Value is JsonArray a && !IsVector(a)).Select(p => (c, p.Key)).ToList());
+
+    private static bool IsVector(JsonArray a) => a.Count is 2 or 3 && a.All(e => e is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number);
 
     private static IEnumerable<JsonObject> Components(JsonNode? node) => node switch
     {
