@@ -34,7 +34,7 @@ public static class DrawHarness
         var startedAt = item.Position;
         // Warm up: every picture rasterised and uploaded before timing starts.
         for (var i = 0; i < 90; i++) Frame(runtime, renderer, box);
-        // As the game does over its first frames: every font atlas built and mipmapped.
+        // As the game does over its first frames: the font atlases its labels use mipmapped.
         while (text.BuildOneMore()) { }
         var draw = new double[frames];
         var whole = new double[frames];

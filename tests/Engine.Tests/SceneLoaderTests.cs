@@ -55,7 +55,7 @@ public sealed class SceneLoaderTests : IDisposable
         { Kitchen("""  "template": "Oven" """), "Kitchen/Grill", "template", "Oven" },
         { Kitchen("""  "template": "Stove", "override": { "Door": { "active": false } }"""), "Kitchen/Grill", "override", "Door" },
         { Kitchen("""  "children": [ { "name": 5 } ]"""), "Kitchen/Grill/?", "name", "name" },
-        { Kitchen("""  "pos": [1, 1], "pos": [2, 2]"""), null, null, "'pos'" },
+        { Kitchen("""  "pos": [1, 1], "pos": [2, 2]"""), null, null, "the field \"pos\" is given twice" },
         // An empty entry in a list the game walks through would crash it later, far from the file.
         { Kitchen("""  "components": [ { "type": "Settings", "Names": ["fries", null] } ]"""), "Kitchen/Grill", "Settings.Names[1]", "empty" },
         { Kitchen("""  "components": [ { "type": "Settings", "Pictures": [null] } ]"""), "Kitchen/Grill", "Settings.Pictures[0]", "empty" },
@@ -283,6 +283,23 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.StartsWith(file, e.Message, StringComparison.Ordinal);
         if (field != null) Assert.Contains($"field \"{field}\"", e.Message, StringComparison.Ordinal);
         Assert.Contains(mention, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\",\n \"name\": \"B\" } ] }", "line 2", "name")]
+    [InlineData("{ \"objects\": [],\n\n \"objects\": [ { \"name\": \"A\" } ] }", "line 3", "objects")]
+    [InlineData("{ /* \"objects\": */ \"objects\": [ { \"name\": \"A\", \"children\": [ { \"name\": \"B\" } ], \"children\": [] } ] }", "line 1", "children")]
+    public void AFieldGivenTwiceInOneObjectFailsTheLoadNamingItAndItsLine(string text, string line, string field)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneLoader.BuildFromText(text, "kitchen.json", _rt));
+        Assert.Contains($"not valid JSON ({line}): the field \"{field}\" is given twice", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheSameFieldInSiblingAndNestedObjectsIsNoRepeat()
+    {
+        var text = """{ "objects": [ { "name": "A", "children": [ { "name": "B" } ] }, { "name": "C" } ] }""";
+        Assert.Equal(["A", "C"], SceneLoader.BuildFromText(text, "kitchen.json", _rt).Select(o => o.Name));
     }
 
     [Fact]

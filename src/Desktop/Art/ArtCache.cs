@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using System.Text;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
@@ -45,7 +44,7 @@ public sealed class ArtCache
               .Append(',').Append(l.W.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
               .Append(',').Append(l.H.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         sb.Append('|').Append(width).Append('x').Append(height);
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..40];
+        return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
     private string PathOf(string key) => Path.Combine(Directory!, key + ".rgba");

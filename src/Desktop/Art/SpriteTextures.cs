@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Rendering;
 using Raylib_cs;
@@ -8,7 +9,11 @@ namespace LittleDiner.Desktop.Art;
 /// <summary>
 /// The GPU pictures of the sprites, made at the size asked for when first needed, or ahead when a
 /// scene asks for the pictures it can show: from the disk cache when it has them, else rasterised
-/// from the SVG layers (and then cached). Needs an open window.
+/// from the SVG layers (and then cached). Needs an open window. A picture is made at about the
+/// size it is drawn, so it has no mipmaps: they would add a third to the memory of every picture
+/// for a smoothing that shows nowhere (the few pictures drawn steadily smaller, such as the
+/// padlocks at a little over half, look the same with and without), and software GL spends as long
+/// making them as uploading the picture.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -18,9 +23,6 @@ public sealed class SpriteTextures : IDisposable
     private readonly ArtCache _cache;
     private readonly Log _log;
     private readonly Dictionary<long, Texture2D> _textures = new();
-    // Pictures uploaded without their mipmaps, in upload order: making mipmaps in software GL costs
-    // as much as the upload, so the first frame does not wait for them (see FinishOneMipmap).
-    private readonly Queue<long> _withoutMipmaps = new();
 
     public SpriteTextures(SpriteCatalog catalog, SvgLibrary svgs, ArtCache cache, Log log)
     {
@@ -71,15 +73,15 @@ public sealed class SpriteTextures : IDisposable
         _lastScene[key] = _scene;
         if (_textures.TryGetValue(key, out var tex)) return tex;
         var started = Stopwatch.GetTimestamp();
-        tex = Load(sprite, w, h, mipmaps: !DeferMipmaps);
-        if (DeferMipmaps) _withoutMipmaps.Enqueue(key);
+        tex = Load(sprite, w, h);
         MillisecondsSpent += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _textures[key] = tex;
         return tex;
     }
 
-    private static (long Key, int W, int H) KeyOf(Sprite sprite, float pixelWidth, float pixelHeight)
+    private (long Key, int W, int H) KeyOf(Sprite sprite, float pixelWidth, float pixelHeight)
     {
+        if (_oneColour.Contains(sprite.Id)) pixelWidth = pixelHeight = RasterSize.Min;
         var w = RasterSize.Ladder(pixelWidth);
         var h = RasterSize.Ladder(pixelHeight);
         return (((long)sprite.Id << 32) | ((long)w << 16) | (uint)h, w, h);
@@ -100,7 +102,7 @@ public sealed class SpriteTextures : IDisposable
     public int Wanted => _wanted.Count;
 
     /// <summary>
-    /// Makes pictures asked for ahead, with their mipmaps, for about <paramref name="milliseconds"/>
+    /// Makes pictures asked for ahead, for about <paramref name="milliseconds"/>
     /// (at least one); false when none was waiting.
     /// </summary>
     public bool MakeWanted(double milliseconds)
@@ -110,34 +112,11 @@ public sealed class SpriteTextures : IDisposable
         while (_wanted.TryDequeue(out var w))
         {
             if (_textures.ContainsKey(w.Key)) continue; // drawn meanwhile
-            _textures[w.Key] = Load(w.Sprite, w.W, w.H, mipmaps: true);
+            _textures[w.Key] = Load(w.Sprite, w.W, w.H);
             made = true;
             if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= milliseconds) break;
         }
         return made;
-    }
-
-    /// <summary>Upload new pictures without mipmaps (smooth but not trilinear until they are made).</summary>
-    public bool DeferMipmaps { get; set; }
-
-    /// <summary>Pictures still drawn without their mipmaps.</summary>
-    public int PendingMipmaps => _withoutMipmaps.Count;
-
-    /// <summary>Makes the mipmaps of the oldest picture still without them; false when there is none.</summary>
-    public bool FinishOneMipmap()
-    {
-        if (!_withoutMipmaps.TryDequeue(out var key)) return false;
-        if (!_textures.TryGetValue(key, out var tex)) return true;
-        Rlgl.DrawRenderBatchActive();
-        FinishMipmaps(ref tex);
-        _textures[key] = tex;
-        return true;
-    }
-
-    private static void FinishMipmaps(ref Texture2D tex)
-    {
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     /// <summary>The pixels of a sprite at an exact size (also used for the window icon).</summary>
@@ -152,7 +131,12 @@ public sealed class SpriteTextures : IDisposable
         return pixels;
     }
 
-    private Texture2D Load(Sprite sprite, int w, int h, bool mipmaps)
+    // Sprites whose picture is one colour all over (the dimming behind a panel): a picture of the
+    // smallest size, stretched, draws them exactly, where one the size of the window holds 4 MB.
+    private readonly HashSet<int> _oneColour = new();
+    private const int OneColourJudgedFrom = 64;
+
+    private Texture2D Load(Sprite sprite, int w, int h)
     {
         byte[] pixels;
         try { pixels = Pixels(sprite, w, h); }
@@ -162,10 +146,25 @@ public sealed class SpriteTextures : IDisposable
             _log.Write($"sprite \"{sprite.Name}\" cannot be drawn: {e.Message}");
             pixels = new byte[w * h * 4];
         }
-        return Upload(pixels, w, h, mipmaps);
+        // Judged only on a picture big enough to show any detail a sprite has.
+        if (w >= OneColourJudgedFrom && h >= OneColourJudgedFrom && OneColour(pixels) is { } colour)
+        {
+            _oneColour.Add(sprite.Id);
+            (w, h) = (RasterSize.Min, RasterSize.Min);
+            pixels = new byte[w * h * 4];
+            MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(colour);
+        }
+        return Upload(pixels, w, h, mipmaps: false);
     }
 
-    public static unsafe Texture2D Upload(byte[] pixels, int w, int h, bool mipmaps = true)
+    private static uint? OneColour(byte[] pixels)
+    {
+        var all = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        return all.Length > 0 && all.IndexOfAnyExcept(all[0]) < 0 ? all[0] : null;
+    }
+
+    /// <param name="mipmaps">for a picture drawn at many sizes smaller than it is made</param>
+    public static unsafe Texture2D Upload(byte[] pixels, int w, int h, bool mipmaps)
     {
         Texture2D tex;
         // Draw what is already batched first, so a picture made in the middle of a frame never
@@ -176,7 +175,11 @@ public sealed class SpriteTextures : IDisposable
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps) FinishMipmaps(ref tex);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using LittleDiner.Engine.Rendering;
 using LittleDiner.Engine.Storage;
 using SkiaSharp;
@@ -33,7 +33,7 @@ public sealed class SvgLibrary : IDisposable
     public string HashOf(string svg)
     {
         if (_hashes.TryGetValue(svg, out var h)) return h;
-        _hashes[svg] = h = Convert.ToHexString(SHA256.HashData(Read(FullPath(svg))));
+        _hashes[svg] = h = Convert.ToHexString(XxHash128.Hash(Read(FullPath(svg))));
         return h;
     }
 
@@ -144,8 +144,10 @@ public sealed class SvgLibrary : IDisposable
     /// </summary>
     public void ReleaseParsed()
     {
+        if (_parsed.Count == 0) return; // nothing drawn since, and the vector library stays unloaded
         foreach (var doc in _parsed.Values) doc.Dispose();
         _parsed.Clear();
+        SkiaSharp.SKGraphics.PurgeAllCaches(); // and what the vector library kept of drawing them
     }
 
     public void Dispose() => ReleaseParsed();

@@ -16,8 +16,9 @@ namespace LittleDiner.Desktop.Rendering;
 public sealed class ParticleDrawer : IDisposable
 {
     private readonly SpriteTextures _sprites;
-    // The five particle pictures are painted when the first particle is drawn, not at start-up:
-    // most screens have none, and painting them wakes the vector library.
+    // The five particle pictures are made when the first particle is drawn, not at start-up: most
+    // screens have none. They are painted once and then read from the picture cache, as sprites
+    // are, so that a start with every picture cached never loads the vector library.
     private Texture2D _soft, _sparkle, _heart, _star, _coin;
     private bool _painted;
 
@@ -34,11 +35,11 @@ public sealed class ParticleDrawer : IDisposable
     private void Paint()
     {
         _painted = true;
-        _soft = Make(64, DrawSoft);
-        _sparkle = Make(64, DrawSparkle);
-        _heart = Make(64, DrawHeart);
-        _star = Make(64, DrawStar);
-        _coin = Make(64, DrawCoin);
+        _soft = Make("soft", DrawSoft);
+        _sparkle = Make("sparkle", DrawSparkle);
+        _heart = Make("heart", DrawHeart);
+        _star = Make("star", DrawStar);
+        _coin = Make("coin", DrawCoin);
     }
 
     public void Draw(ParticleEmitter emitter, in WorldView view)
@@ -118,7 +119,21 @@ public sealed class ParticleDrawer : IDisposable
         }
     }
 
-    private static Texture2D Make(int size, Action<SKCanvas, float> paint)
+    private const int PictureSize = 64;
+
+    private Texture2D Make(string name, Action<SKCanvas, float> paint)
+    {
+        // Named for the look: change the painting below, change the version.
+        var key = $"particle-v1-{name}-{PictureSize}";
+        if (!_sprites.Cache.TryRead(key, PictureSize, PictureSize, out var pixels))
+        {
+            pixels = PaintPixels(PictureSize, paint);
+            _sprites.Cache.Write(key, PictureSize, PictureSize, pixels);
+        }
+        return SpriteTextures.Upload(pixels, PictureSize, PictureSize, mipmaps: true); // drawn from full size down to nothing
+    }
+
+    private static byte[] PaintPixels(int size, Action<SKCanvas, float> paint)
     {
         var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -130,7 +145,7 @@ public sealed class ParticleDrawer : IDisposable
         {
             fixed (byte* p = pixels) surface.ReadPixels(straight, (IntPtr)p, size * 4, 0, 0);
         }
-        return SpriteTextures.Upload(pixels, size, size);
+        return pixels;
     }
 
     private static void DrawSoft(SKCanvas c, float s)

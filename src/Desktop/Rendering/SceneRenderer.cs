@@ -89,8 +89,9 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
     /// <summary>
     /// Asks for the pictures the active scene can show, to be made on the frames after (see
     /// <see cref="SpriteTextures.MakeWanted"/>) rather than when first drawn: every sprite and UI
-    /// image of the scene, shown or not, at the size it has now, and every other sprite the scene
-    /// names (a kitchen's recipe pictures, faces, looks) at its own size on screen.
+    /// image of the scene, shown or not, at the size it has now, every other sprite the scene
+    /// names (a kitchen's recipe pictures, faces, looks) at its own size on screen, and the font
+    /// atlas of each of its labels.
     /// </summary>
     public void WantScenePictures(Runtime runtime, Letterbox box)
     {
@@ -112,6 +113,8 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
                     sprites.Want(i, frame.AxisX.Length() * img.Size.X, frame.AxisY.Length() * img.Size.Y);
                     placed.Add(i); // a UI picture's size is its image's, not the sprite's own
                 }
+                else if (c is UIText label)
+                    text.Want(label.FontSize * ScreenFrame.Of(o, view).AxisY.Length());
             }
             foreach (var child in o.Children) stack.Push(child);
         }

@@ -7,16 +7,19 @@ namespace LittleDiner.Desktop.Rendering;
 /// <summary>
 /// Labels in the game's font. The font is loaded at a few sizes with mipmapped, smoothly filtered
 /// atlases, and each label uses the smallest atlas at least as big as it is drawn, so text stays
-/// crisp from small captions to big titles at any window size. Building an atlas takes tens of
-/// milliseconds and mipmapping it more, so only the sizes the first frame draws are built before it,
-/// without mipmaps; the mipmaps and the other sizes follow one a frame afterwards
-/// (<see cref="BuildOneMore"/>), or a size is built when a label first needs it.
+/// crisp from small captions to big titles at any window size. Only the atlases a scene's labels
+/// need are built (the big ones are only needed in a big window, and the biggest holds 16 MB of
+/// pixels): the sizes the first frame draws before it, without mipmaps; the sizes a scene asks for
+/// ahead (<see cref="Want"/>) and the mipmaps one a frame afterwards (<see cref="BuildOneMore"/>);
+/// any other size when a label first needs it.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
-    private static readonly int[] AtlasSizes = { 24, 48, 96, 192 };
+    // Each about the biggest its atlas picture size holds (80 px fits 1024 x 1024 where 96 takes twice that).
+    private static readonly int[] AtlasSizes = { 24, 48, 80, 144, 192 };
     private readonly Font?[] _fonts = new Font?[AtlasSizes.Length];
     private readonly bool[] _mipmapped = new bool[AtlasSizes.Length];
+    private readonly bool[] _wanted = new bool[AtlasSizes.Length];
     private readonly string _fontPath;
     private readonly int[] _codepoints;
 
@@ -38,12 +41,39 @@ public sealed class TextDrawer : IDisposable
         if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new Art.ArtException($"font {_fontPath} cannot be read");
         // Smooth at once, mipmapped later (BuildOneMore): the first mipmaps software GL makes cost a lot.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        LetGoOfGlyphPictures(font);
         _fonts[index] = font;
         return font;
     }
 
+    // Each glyph's own picture stays in memory after the atlas is made from them, and drawing and
+    // measuring use only the atlas (megabytes for the big sizes). Unloading the font later frees
+    // each glyph picture again, which is harmless once it is null.
+    private static unsafe void LetGoOfGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image.Data = null;
+        }
+    }
+
+    private static int IndexFor(float pixelSize)
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= pixelSize) return i;
+        return AtlasSizes.Length - 1;
+    }
+
+    /// <summary>Asks for the atlas a label drawn <paramref name="pixelSize"/> pixels high uses, to be built ahead (by <see cref="BuildOneMore"/>).</summary>
+    public void Want(float pixelSize)
+    {
+        if (pixelSize >= 1f) _wanted[IndexFor(pixelSize)] = true;
+    }
+
     /// <summary>Mipmaps one built atlas that has none yet (text drawn from one without is slow in software GL); false when none is left.</summary>
-    public bool MipmapOne()
+    private bool MipmapOne()
     {
         for (var i = 0; i < _fonts.Length; i++)
         {
@@ -58,13 +88,13 @@ public sealed class TextDrawer : IDisposable
         return false;
     }
 
-    /// <summary>Mipmaps one built atlas, else builds the smallest missing one; false when all are done.</summary>
+    /// <summary>Mipmaps one built atlas, else builds the smallest one asked for ahead; false when none is left to do.</summary>
     public bool BuildOneMore()
     {
         if (MipmapOne()) return true;
         for (var i = 0; i < _fonts.Length; i++)
         {
-            if (_fonts[i] != null) continue;
+            if (_fonts[i] != null || !_wanted[i]) continue;
             Atlas(i);
             return true;
         }
@@ -81,12 +111,7 @@ public sealed class TextDrawer : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public Font FontFor(float pixelSize)
-    {
-        for (var i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize) return Atlas(i);
-        return Atlas(AtlasSizes.Length - 1);
-    }
+    public Font FontFor(float pixelSize) => Atlas(IndexFor(pixelSize));
 
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
 

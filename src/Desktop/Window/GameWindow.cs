@@ -93,9 +93,7 @@ public sealed class GameWindow
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 60 ? refresh : 60);
 
-        // Pictures show at once and get their mipmaps on the frames after (one a frame), so neither
-        // the first frame nor a picture first needed in play waits for them.
-        using var textures = new SpriteTextures(_catalog, _svgs, _cache, _log) { DeferMipmaps = true };
+        using var textures = new SpriteTextures(_catalog, _svgs, _cache, _log);
         SetIcon(textures);
         using var text = new TextDrawer(_settings.FontPath);
         using var particles = new ParticleDrawer(textures);
@@ -186,17 +184,21 @@ public sealed class GameWindow
                     aheadFor = textures.Wanted > 0 ? _runtime.ActiveSceneName : null;
                     aheadSince = Stopwatch.GetTimestamp();
                 }
-                // Work the first frame did not wait for: one piece a frame (pictures a scene can show:
-                // about 2 ms of them), so no frame waits long for it.
-                if (!text.MipmapOne() && !textures.FinishOneMipmap() && !textures.MakeWanted(2)) text.BuildOneMore();
+                // Work the first frame did not wait for: one piece a frame (the font atlases, then
+                // pictures a scene can show: about 2 ms of them), so no frame waits long for it.
+                if (!text.BuildOneMore()) textures.MakeWanted(2);
                 if (aheadFor != null && textures.Wanted == 0)
                 {
                     _log.Write($"the pictures {aheadFor} can show are made, {Stopwatch.GetElapsedTime(aheadSince).TotalMilliseconds:F0} ms after its first frame ({textures.Count} pictures in all)");
                     aheadFor = null;
                     // The scene has what it can show: the parsed art and the pixel buffers of its
-                    // making are let go, and the memory they held goes back to the system.
+                    // making are let go, and the memory they held goes back to the system (the
+                    // vector library's objects free theirs when finalised, hence the second collection).
                     _svgs.ReleaseParsed();
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    FreedMemory.GiveBack();
                 }
             }
         }

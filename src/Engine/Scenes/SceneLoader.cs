@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LittleDiner.Engine.Audio;
@@ -112,9 +113,9 @@ public sealed class SceneLoader
         JsonNode? root;
         try
         {
-            // A field given twice is an error of the file, reported with the others (not a crash later on).
             // Deep enough for objects nested as deep as they may be, so that the loader names what is too deep.
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false, MaxDepth = 8 * MaxNesting });
+            RefuseRepeatedFields(json, file);
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 * MaxNesting });
         }
         catch (JsonException e)
         {
@@ -122,6 +123,33 @@ public sealed class SceneLoader
             throw SceneLoadException.At(file, null, null, $"not valid JSON{line}: {e.Message}");
         }
         return root as JsonObject ?? throw SceneLoadException.At(file, null, null, "the file must be a JSON object");
+    }
+
+    // A field given twice is an error of the file, reported with the others (not a crash later on).
+    // Checked here, not by the JSON reader's own option: that one seeds its hashing from the system's
+    // cryptography library, and loading it (megabytes, and time at every start) to read the game's
+    // own scenes is waste.
+    private static void RefuseRepeatedFields(string json, string file)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 * MaxNesting });
+        var objects = new Stack<HashSet<string>>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject: objects.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                case JsonTokenType.EndObject: objects.Pop(); break;
+                case JsonTokenType.PropertyName:
+                    var name = reader.GetString()!;
+                    if (!objects.Peek().Add(name))
+                    {
+                        var line = bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n') + 1;
+                        throw SceneLoadException.At(file, null, null, $"not valid JSON (line {line}): the field \"{name}\" is given twice");
+                    }
+                    break;
+            }
+        }
     }
 
     private sealed class Builder
