@@ -361,19 +361,34 @@ public sealed class ArtTests : IDisposable
         svgs.CheckAll(catalog, checkedListPath: null);
     }
 
-    [Fact]
-    public void RasterSizesClimbInSmallStepsAndStayInRange()
+    [Theory]
+    [InlineData(0f)]      // no size of its own known
+    [InlineData(86.4f)]   // a sprite 1.2 units wide in a 1280 x 720 window
+    [InlineData(3000f)]   // bigger than any picture is made
+    [InlineData(float.NaN)]
+    public void RasterSizesClimbInSmallStepsAndStayInRange(float own)
     {
-        Assert.Equal(RasterSize.Min, RasterSize.Ladder(0));
-        Assert.Equal(RasterSize.Min, RasterSize.Ladder(float.NaN));
-        Assert.Equal(RasterSize.Max, RasterSize.Ladder(1e6f));
+        Assert.Equal(RasterSize.Min, RasterSize.Ladder(0, own));
+        Assert.Equal(RasterSize.Min, RasterSize.Ladder(float.NaN, own));
+        Assert.Equal(RasterSize.Max, RasterSize.Ladder(1e6f, own));
         var previous = 0;
         for (var px = 9f; px < RasterSize.Max; px *= 1.07f)
         {
-            var size = RasterSize.Ladder(px);
+            var size = RasterSize.Ladder(px, own);
             Assert.True(size >= px && size <= px * 1.19f + 1, $"{px} px rasterised at {size}");
             Assert.True(size >= previous);
             previous = size;
         }
+    }
+
+    [Theory]
+    [InlineData(86.4f, 87)]
+    [InlineData(300f, 300)]
+    [InlineData(1280f, 1280)]
+    public void ASpriteDrawnAtItsOwnSizeIsRasterisedAtThatSize(float own, int expected)
+    {
+        Assert.Equal(expected, RasterSize.Ladder(own, own));
+        Assert.Equal(expected, RasterSize.Ladder(own * 0.999f, own)); // a hair under it, as float sums give
+        Assert.Equal(Math.Min(RasterSize.Max, (int)MathF.Ceiling(own * 2f - 1e-3f)), RasterSize.Ladder(own * 2f, own)); // and an octave up
     }
 }

@@ -39,6 +39,9 @@ public sealed class SpriteTextures : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Window pixels to a world unit now: a sprite's own size on screen, where its sizes' ladder stands.</summary>
+    public float PixelsPerUnit { get; set; }
+
     /// <summary>A new scene starts: pictures it neither draws nor asks for can be let go (<see cref="ReleaseUnused"/>).</summary>
     public void BeginScene() => _scene++;
 
@@ -82,8 +85,8 @@ public sealed class SpriteTextures : IDisposable
     private (long Key, int W, int H) KeyOf(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         if (_oneColour.Contains(sprite.Id)) pixelWidth = pixelHeight = RasterSize.Min;
-        var w = RasterSize.Ladder(pixelWidth);
-        var h = RasterSize.Ladder(pixelHeight);
+        var w = RasterSize.Ladder(pixelWidth, sprite.Size.X * PixelsPerUnit);
+        var h = RasterSize.Ladder(pixelHeight, sprite.Size.Y * PixelsPerUnit);
         return (((long)sprite.Id << 32) | ((long)w << 16) | (uint)h, w, h);
     }
 

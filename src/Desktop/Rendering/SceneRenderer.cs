@@ -34,6 +34,7 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
         Raylib.BeginScissorMode(fx, fy, fw, fh);
         if (bars) Raylib.ClearBackground(FrameColor);
         var view = WorldView.Of(runtime.MainCamera, box);
+        sprites.PixelsPerUnit = view.WindowPixelsPerUnit;
         List.Build(runtime);
         var realTime = runtime.Clock.RealTime;
         for (var i = 0; i < List.Count; i++)
@@ -96,6 +97,7 @@ public sealed class SceneRenderer(SpriteTextures sprites, TextDrawer text, Parti
     public void WantScenePictures(Runtime runtime, Letterbox box)
     {
         var view = WorldView.Of(runtime.MainCamera, box);
+        sprites.PixelsPerUnit = view.WindowPixelsPerUnit;
         var placed = new HashSet<Sprite>();
         var stack = new Stack<GameObject>(runtime.Roots);
         while (stack.TryPop(out var o))
