@@ -62,12 +62,16 @@ echo "ratios: first $(ratio $wf $bw), warm $(ratio $ww $bw)"
 "$wineserver" -k || true
 
 echo "== memory after 60 s (resident, MB): each kitchen in the installed Linux game, and the bare window"
+# A kitchen's first visit (a new data folder: its pictures rasterised from the art) and a later one
+# (the same folder again: its pictures read from the cache, as on every visit after the first).
 rss() { awk '/VmRSS/ {print int($2 / 1024)}' "/proc/$1/status"; }
 "$work/bare-native/BareWindow" 60 2> "$work/bare-60.log" &
 pid=$!; sleep 58; bare=$(rss $pid); wait $pid
 echo "bare window (native): $bare MB"
 for scene in Burger FishKitchen DonutKitchen PizzaKitchen; do
-  little-diner --scene "$scene" --seconds 62 --mute --data-dir "$work/mem-$scene" > /dev/null 2>&1 &
-  pid=$!; sleep 60; used=$(rss $pid); wait $pid
-  echo "$scene: $used MB ($(ratio $used $bare)x the bare window)"
+  for visit in first later; do
+    little-diner --scene "$scene" --seconds 62 --mute --data-dir "$work/mem-$scene" > /dev/null 2>&1 &
+    pid=$!; sleep 60; used=$(rss $pid); wait $pid
+    echo "$scene, $visit visit: $used MB ($(ratio $used $bare)x the bare window)"
+  done
 done
