@@ -55,12 +55,15 @@ public static class Launcher
         }
         using var log = new Log();
         Log.Current = log;
-        if (unfit != null)
+        // The log file and what the folder check found; for a window on the thread that puts the
+        // game together, so that the window's opening does not wait for them either.
+        void StartLog()
         {
-            log.Write($"{unfit}; the game plays on, and this run's progress is kept in memory only (give --data-dir to choose a folder)");
-        }
-        else
-        {
+            if (unfit != null)
+            {
+                log.Write($"{unfit}; the game plays on, and this run's progress is kept in memory only (give --data-dir to choose a folder)");
+                return;
+            }
             log.OpenFile(Path.Combine(dataDir, "little-diner.log"));
             if (lockProblem != null) log.Write(lockProblem);
             if (homeless)
@@ -69,30 +72,35 @@ public static class Launcher
                 log.Write($"{(string.IsNullOrEmpty(home) ? "no home folder is set" : $"the home folder {home} does not exist")}; progress is kept in {dataDir} for now (give --data-dir to choose a folder)");
             }
         }
-
-        var assets = assetsRoot ?? Assets.FindRoot();
-        if (assets == null)
+        PreparedGame StartLogAndPrepare(bool window)
         {
-            log.Write("the game's assets folder (assets/scenes) was not found beside the program or the working folder");
-            return BadAssets;
+            StartLog();
+            var assets = assetsRoot ?? Assets.FindRoot();
+            if (assets == null)
+            {
+                log.Write("the game's assets folder (assets/scenes) was not found beside the program or the working folder");
+                return new PreparedGame { Failure = BadAssets };
+            }
+            var cacheDir = options.DataDir != null ? (unfit == null ? Path.Combine(dataDir, "cache") : null) : UsableCacheDir();
+            return Prepare(options, assets, unfit == null ? dataDir : null, cacheDir, log, window);
         }
-        var gameDataDir = unfit == null ? dataDir : null;
-        var cacheDir = options.DataDir != null ? (unfit == null ? Path.Combine(dataDir, "cache") : null) : UsableCacheDir();
+
         if (options.Headless)
         {
-            using var game = Prepare(options, assets, gameDataDir, cacheDir, log, window: false);
+            using var game = StartLogAndPrepare(window: false);
             return game.Failure ?? RunHeadless(game.Host!, game.Scene, options, log);
         }
         // Without a usable display the window library dies in native code before it can say anything.
         if (NoDisplay() is { } why)
         {
+            StartLog();
             log.Write(why);
             return Failed;
         }
         // Opening the window is much of a start (most of it under Wine): the game is put together
         // on another thread meanwhile. Nothing there touches the window, and this thread writes
         // nothing to the log until the game is ready.
-        var preparing = Task.Run(() => Prepare(options, assets, gameDataDir, cacheDir, log, window: true));
+        var preparing = Task.Run(() => StartLogAndPrepare(window: true));
         var settings = new WindowSettings
         {
             Fullscreen = options.Fullscreen,

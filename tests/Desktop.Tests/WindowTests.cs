@@ -64,8 +64,9 @@ public sealed class WindowTests : IDisposable
     {
         WindowRun.RequireTools();
         // The window opens while the game is put together on another thread: a scene that is not
-        // there, or a sprite list that cannot be read, still ends the run with its code, saying why,
-        // and the open window is closed again (no hang, no crash in the window library).
+        // there, a sprite list that cannot be read or no assets at all still end the run with its
+        // code, saying why (in the log file too), and the open window is closed again (no hang, no
+        // crash in the window library).
         var root = Path.Combine(_dir, "broken-list");
         var script = $$"""
             set +e
@@ -77,12 +78,18 @@ public sealed class WindowTests : IDisposable
             printf '{"sprites": ' > {{root}}/assets/art/sprites.json
             dotnet {{root}}/app/LittleDiner.dll --seconds 2 --mute --data-dir {{_dir}}/b
             echo "exit code $?"
+            mkdir -p {{_dir}}/alone
+            cp -al {{Path.GetDirectoryName(Paths.GameDll)}} {{_dir}}/alone/app
+            cd {{_dir}}/alone
+            dotnet app/LittleDiner.dll --seconds 2 --mute --data-dir {{_dir}}/c
+            echo "exit code $?"
             """;
         var (_, output) = WindowRun.Run(script, TimeSpan.FromSeconds(90));
         var codes = System.Text.RegularExpressions.Regex.Matches(output, @"exit code (\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
-        Assert.True(codes.SequenceEqual(new[] { Launcher.BadScene, Launcher.BadAssets }), output);
+        Assert.True(codes.SequenceEqual(new[] { Launcher.BadScene, Launcher.BadAssets, Launcher.BadAssets }), output);
         Assert.Contains("scene \"NoSuchScene\" not found", output);
         Assert.Contains("sprites.json: cannot be read", output);
+        Assert.Contains("assets folder (assets/scenes) was not found", File.ReadAllText(Path.Combine(_dir, "c", "little-diner.log")));
         Assert.DoesNotContain("first frame drawn", output);
     }
 
