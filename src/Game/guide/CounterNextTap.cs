@@ -22,6 +22,8 @@ public abstract class CounterNextTap : NextTap
     private readonly CharacterManager _customers;
     private readonly GameObject? _bin;
     private readonly GameObject? _clock;
+    // The donut kitchen's juice cup places, which the juicer fills by itself; null elsewhere.
+    private readonly GameObject? _cups;
     // Holders the steps planned so far rely on: another item of the same order must not use them too.
     private readonly HashSet<GameObject> _claimed = new(8);
     // The fries trays or soup places, the glass slots and the juice cup places: served as plates are.
@@ -33,6 +35,7 @@ public abstract class CounterNextTap : NextTap
         (Counter, _customers) = (counter, customers);
         _bin = Object("BinButton");
         _clock = Object("fries_canvas");
+        _cups = counter.Kitchen == Kitchens.Donut ? Object("Drink") : null;
     }
 
     /// <summary>The fries trays or soup places (child 0 of each is its portion), in the kitchen's order; empty when there are none.</summary>
@@ -106,7 +109,9 @@ public abstract class CounterNextTap : NextTap
 
     private static readonly string[] Machines = { "Fryer", "SoupMachine", "JuicerMachine" };
 
-    // A glass slot fills by itself from the moment its glass is served or thrown away until it shows the full glass again.
+    // A glass slot fills by itself from the moment its glass is served or thrown away until it shows
+    // the full glass again; a juice cup's place, while the juicer has yet to make its cup (the juicer
+    // takes any cup smaller than a full one for empty, and makes it).
     public override bool IsFilling(GameObject holder)
     {
         for (var i = 0; i < Counter.Drink.Count; i++)
@@ -114,7 +119,7 @@ public abstract class CounterNextTap : NextTap
             var glass = Counter.Drink[i];
             if (glass.Parent == holder) return Counter.Owns(HolderKind.Drink, i) && !(GlassMachine.IsFull(glass) && glass.LocalScale.X >= 0.99f);
         }
-        return false;
+        return _cups != null && holder.Parent == _cups && holder.ChildCount > 0 && holder.GetChild(0).LocalScale.X < DonutManager.FullCup;
     }
 
     private void CollectSideHolders()
@@ -124,8 +129,8 @@ public abstract class CounterNextTap : NextTap
             if (Counter.Owns(HolderKind.Chips, i)) _sideHolders.Add(Portions[i]);
         for (var i = 0; i < Counter.Drink.Count; i++)
             if (Counter.Owns(HolderKind.Drink, i) && Counter.Drink[i].Parent is { } slot) _sideHolders.Add(slot);
-        if (Counter.Kitchen == Kitchens.Donut && Object("Drink") is { } cups)
-            for (var i = 0; i < cups.ChildCount; i++) _sideHolders.Add(cups.GetChild(i));
+        if (_cups != null)
+            for (var i = 0; i < _cups.ChildCount; i++) _sideHolders.Add(_cups.GetChild(i));
     }
 
     // ---- serving ----

@@ -12,7 +12,7 @@ namespace LittleDiner.Game.Guide;
 /// customer's order, step by step, as the kitchen's <see cref="NextTap"/> works it out from the
 /// counter each frame: whatever the child does meanwhile, the hand points at what is useful now,
 /// and hides while there is nothing to tap (a patty on the grill) or while it could only stand over
-/// a glass that is still filling. After <see cref="IdleSeconds"/>
+/// a glass or cup that a machine is still filling. After <see cref="IdleSeconds"/>
 /// without a tap it pulses with a soft sound. It leaves once that order is served (a customer who
 /// leaves unserved hands the guide to the next one), and the kitchen remembers it under
 /// <see cref="StoredKeys.Guided"/>; the grown-ups' corner can bring it back.
@@ -30,8 +30,8 @@ public sealed class GuideHand : Component
     private const float Poke = 0.14f, PokeSeconds = 0.9f;
     private const float PulseScale = 1.15f, PulseSeconds = 0.3f;
     // What the hand would rather cover, where it must cover something: a holder with nothing on it is
-    // no tap a child needs now; a dish is, later; a station button may be the very next tap. A glass
-    // being filled is kept off as a button is: a hand over it would seem to point at a glass not there to take.
+    // no tap a child needs now; a dish is, later; a station button may be the very next tap. A glass or
+    // cup being filled is kept off as a button is: a hand over it would seem to point at a drink not there to take.
     private const float EmptyHolderWeight = 0.05f, DishWeight = 0.5f, ButtonWeight = 1f, FillingWeight = 1f;
 
     private NextTap? _next;
@@ -107,7 +107,7 @@ public sealed class GuideHand : Component
             return;
         }
         if (target != Target || !Shows) PointAt(target);
-        // Where the hand could only stand over a glass still filling, it waits until the glass is full.
+        // Where the hand could only stand over a glass or cup still filling, it waits until it is full.
         if (CoversFilling(target))
         {
             Hide();
@@ -225,8 +225,8 @@ public sealed class GuideHand : Component
             if (!control.ActiveInHierarchy || Related(control, target)) continue;
             var box = WorldBox.Of(control);
             if (box.IsEmpty) continue;
-            var weight = control.ChildCount == 0 ? ButtonWeight
-                : _next!.IsFilling(control) ? FillingWeight
+            var weight = _next!.IsFilling(control) ? FillingWeight
+                : control.ChildCount == 0 ? ButtonWeight
                 : control.GetChild(0).LocalScale.X <= 0.05f ? EmptyHolderWeight : DishWeight;
             _boxes.Add((box, weight));
         }

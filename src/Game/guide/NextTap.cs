@@ -41,7 +41,8 @@ public abstract class NextTap
 
     /// <summary>
     /// A holder of <see cref="Controls"/> that a machine is filling by itself (a glass served a moment
-    /// ago, or pouring): there is nothing to take there yet, and a hand over it would seem to point at it.
+    /// ago or pouring, a juice cup the juicer has yet to make): there is nothing to take there yet, and
+    /// a hand over it would seem to point at it.
     /// </summary>
     public virtual bool IsFilling(GameObject holder) => false;
 

@@ -71,6 +71,17 @@ public sealed class PizzaNextTap : NextTap
 
     public override void Controls(List<GameObject> into) => into.AddRange(_controls);
 
+    // Glass n pours by itself while it shows the empty glass, once its place is unlocked (glass 3 always is).
+    private static readonly string?[] DrinkKeys = { StoredKeys.PizzaOffers.Drink1, StoredKeys.PizzaOffers.Drink2, null };
+
+    public override bool IsFilling(GameObject holder)
+    {
+        for (var n = 0; n < Places; n++)
+            if (_glasses[n] == holder)
+                return Name(holder) == PizzaKitchenManager.EmptyGlassName && (DrinkKeys[n] is not { } offer || new Progress(Runtime.Store).IsOfferUnlocked(offer));
+        return false;
+    }
+
     private static bool Holds(GameObject? o) => o != null && !PizzaPlaces.IsEmpty(o);
 
     private bool Unlocked(int n) => OvenKeys[n] is not { } offer || new Progress(Runtime.Store).IsOfferUnlocked(offer);

@@ -6,7 +6,9 @@ using Xunit.Abstractions;
 using LittleDiner.Game.Core;
 using LittleDiner.Game.Counter;
 using LittleDiner.Game.Guide;
+using LittleDiner.Game.Pizza;
 using LittleDiner.Game.Shell;
+using LittleDiner.Game.Stations;
 
 namespace LittleDiner.Game.Tests.Guide;
 
@@ -126,35 +128,123 @@ public sealed class GuideHandTests(ITestOutputHelper output) : GameTest(5)
         Assert.False(Host.RunUntil(() => Runtime.Find("GuidingHand") != null, 20));
     }
 
-    // In the burger kitchen the first order's drink is served first; its glass then pours again
-    // right above the fries button, which the hand shows while the patty grills.
+    /// <summary>
+    /// The holders a machine fills by itself, each with whether it is filling or waiting for its
+    /// machine now, read the way each kitchen's machine tells an empty one: the counter's glasses
+    /// (owned, until they show the full glass at full size), the donut kitchen's juice cups (smaller
+    /// than a full cup) and the pizza kitchen's glasses (showing the empty glass).
+    /// </summary>
+    private IEnumerable<(GameObject Holder, bool Filling)> SelfFillingHolders()
+    {
+        if (Runtime.FindObjectOfType<ServingCounter>() is { } counter)
+            for (var i = 0; i < counter.Drink.Count; i++)
+                if (counter.Owns(HolderKind.Drink, i) && counter.Drink[i].Parent is { } slot)
+                    yield return (slot, !(GlassMachine.IsFull(counter.Drink[i]) && counter.Drink[i].LocalScale.X >= 0.99f));
+        if (Runtime.FindObjectOfType<DonutManager>() != null && Runtime.Find("Drink") is { } cups)
+            for (var i = 0; i < cups.ChildCount; i++)
+                if (cups.GetChild(i) is { ChildCount: > 0 } place) yield return (place, place.GetChild(0).LocalScale.X < DonutManager.FullCup);
+        if (Runtime.FindObjectOfType<PizzaKitchenManager>() != null)
+            foreach (var name in new[] { "drink1", "drink2", "drink3" })
+                if (Runtime.Find(name) is { } glass)
+                    yield return (glass, SceneParts.SpriteName(glass) == PizzaKitchenManager.EmptyGlassName
+                        && (name == "drink3" || new Progress(Runtime.Store).IsOfferUnlocked(name == "drink1" ? StoredKeys.PizzaOffers.Drink1 : StoredKeys.PizzaOffers.Drink2)));
+    }
+
+    /// <summary>Every frame the hand shows, it stands over no holder filling now; returns how many frames it showed.</summary>
+    private int AssertClearOfFillingHolders(int frames)
+    {
+        var guide = Guide;
+        var shown = 0;
+        for (var frame = 0; frame < frames && guide.IsGuiding; frame++)
+        {
+            Frame();
+            if (!guide.Shows) continue;
+            shown++;
+            var hand = HandBox(guide);
+            foreach (var (holder, filling) in SelfFillingHolders())
+                if (filling && holder != guide.Target && holder.ActiveInHierarchy)
+                    Assert.True(hand.Overlap(WorldBox.Of(holder)) == 0,
+                        $"{Runtime.Clock.GameTime:F2} s: the hand, pointing at {guide.Target!.Name} from {guide.Side}, stands over {holder.Name} while it fills");
+        }
+        return shown;
+    }
+
+    // A child's pace, tapping what the hand shows every second and a half, and every fourth tap a
+    // full glass or cup astray (served to whoever wants it, or refused): every frame the hand shows,
+    // it stands over no holder that its machine is still filling.
     [Theory]
-    [InlineData("Burger")]
-    [InlineData("FishKitchen")]
-    public void The_hand_never_stands_over_a_glass_that_is_filling(string scene)
+    [MemberData(nameof(Scenes))]
+    public void The_hand_never_stands_over_a_holder_its_machine_is_filling(string scene)
     {
         Open(scene);
         var guide = Guide;
-        var counter = Runtime.FindObjectOfType<ServingCounter>()!;
-        var waitedForAGlass = false;
-        for (var frame = 0; guide.IsGuiding; frame++)
+        var waited = false;
+        for (var tap = 0; guide.IsGuiding; tap++)
         {
-            Assert.True(frame < 60 * 90, "the hand was still guiding after 90 s");
-            Frame();
-            if (!guide.Shows) continue;
-            foreach (var glass in counter.Drink)
-            {
-                var slot = glass.Parent!;
-                if (GlassMachine.IsFull(glass) && glass.LocalScale.X >= 0.99f || slot == guide.Target || !slot.ActiveInHierarchy) continue;
-                if (!counter.Owns(HolderKind.Drink, counter.Drink.IndexOf(glass))) continue;
-                waitedForAGlass = true;
-                Assert.True(HandBox(guide).Overlap(WorldBox.Of(slot)) == 0,
-                    $"{Runtime.Clock.GameTime:F2} s: the hand, pointing at {guide.Target!.Name}, stands over {slot.Name} while its glass fills");
-            }
-            // A child's pace: the hand's tap every second and a half.
-            if (frame % 90 == 0) Host.Tap(guide.Target!);
+            Assert.True(tap < 60, "the hand was still guiding after 90 s");
+            AssertClearOfFillingHolders(90);
+            waited |= SelfFillingHolders().Any(h => h.Filling);
+            if (!guide.IsGuiding) break;
+            var astray = tap % 4 == 3 ? SelfFillingHolders().FirstOrDefault(h => !h.Filling && h.Holder != guide.Target).Holder : null;
+            if (astray != null) Host.Tap(astray);
+            else if (guide.Target is { } target) Host.Tap(target);
         }
-        Assert.True(waitedForAGlass, "no glass filled while the hand showed");
+        Assert.True(waited, "no holder was filling during the play");
+    }
+
+    // Wherever a kitchen's scene puts its cups or glasses, the hand keeps off one being filled: here
+    // they stand on every side of the first thing it shows, all empty. It waits, and shows again once
+    // a machine has filled one, over the full one if it must.
+    [Theory]
+    [InlineData("DonutKitchen")]
+    [InlineData("PizzaKitchen")]
+    public void Holders_filling_on_every_side_of_the_target_keep_the_hand_off_them(string scene)
+    {
+        Open(scene);
+        var guide = Guide;
+        // The drink of the first order served first, so the hand shows something else.
+        for (var taps = 0; ; taps++)
+        {
+            Assert.True(taps < 5 && Host.RunUntil(() => guide.Target != null, 60), "the hand showed nothing");
+            if (!SelfFillingHolders().Any(h => h.Holder == guide.Target)) break;
+            Host.Tap(guide.Target!);
+            Frames(30);
+        }
+        // A served glass lands with its customer and is back in its place, empty, before it is moved.
+        Run(3f);
+        var target = WorldBox.AtRest(guide.Target!);
+        var screen = new WorldBox(Vector2.Zero, new Vector2(1280, 720) * 10f / 720 / 2);
+        var sides = new Queue<HandSide>(new[] { HandSide.Below, HandSide.Right, HandSide.Left, HandSide.Above }
+            .Where(side => HandPlacement.Swept(target, side, guide.Size, 0.3f, 1.15f).Inside(screen)));
+        var moved = 0;
+        foreach (var (holder, _) in SelfFillingHolders().ToList())
+        {
+            if (sides.Count == 0) break;
+            if (!Empty(holder) || !SelfFillingHolders().Single(h => h.Holder == holder).Filling) continue;
+            var at = HandPlacement.Box(target, sides.Dequeue(), guide.Size, HandPlacement.Gap + 0.07f).Centre;
+            var shift = at - WorldBox.Of(holder).Centre;
+            holder.Position += new Vector3(shift, 0);
+            moved++;
+        }
+        Assert.True(moved > 0 && sides.Count == 0, $"{moved} holders moved, {sides.Count} sides left free");
+        Assert.True(AssertClearOfFillingHolders(60 * 12) > 0, "the hand did not come back once a holder was full");
+    }
+
+    // Empties a juice cup or a pizza glass as a served one is; false for a glass slot, which has its own cycle.
+    private bool Empty(GameObject holder)
+    {
+        if (holder.Parent?.Name == "Drink")
+        {
+            Runtime.Tweens.KillTweensOf(holder.GetChild(0));
+            holder.GetChild(0).LocalScale = Vector3.Zero;
+            return true;
+        }
+        if (holder.Name.StartsWith("drink", StringComparison.Ordinal) && Runtime.FindObjectOfType<PizzaKitchenManager>() is { emptyglass: { } empty })
+        {
+            holder.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite = empty;
+            return true;
+        }
+        return false;
     }
 
     [Fact]
