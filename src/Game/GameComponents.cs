@@ -20,11 +20,15 @@ public static class GameComponents
 {
     private static bool _registered;
 
-    /// <summary>Registers the game's components with the scene loader (once; later calls do nothing).</summary>
+    /// <summary>
+    /// Registers the game's components with the scene loader, and the game's answer to a screen
+    /// button whose operation could do nothing (once; later calls do nothing).
+    /// </summary>
     public static void Register()
     {
         if (_registered) return;
         _registered = true;
+        TapRefusal.AnswerRefusedScreenButtons();
         // core/
         ComponentTypes.Register<GetGameObject>();
         ComponentTypes.Register<GetName>();

@@ -1,4 +1,5 @@
 using LittleDiner.Engine.Core;
+using LittleDiner.Engine.UI;
 
 namespace LittleDiner.Engine.Tests;
 
@@ -50,4 +51,48 @@ public sealed class OperationAnswerTests
         Assert.Equal(0, go.SendMessage("Missing", null, out refused));
         Assert.False(refused);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AScreenButtonWhoseOperationRefusesSaysSo(bool full, bool refused)
+    {
+        const string scene =
+            """
+            { "objects": [
+                { "name": "Main Camera", "pos": [0, 0, -10], "components": [ { "type": "Camera" } ] },
+                { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                    { "name": "BakeButton", "components": [
+                        { "type": "UIButton", "Size": [160, 80], "Target": "Oven", "OnClick": "Bake" } ] } ] },
+                { "name": "Oven", "components": [ { "type": "FullOven" } ] }
+            ] }
+            """;
+        using var dir = new TempDir();
+        using var host = TestWorld.Host(dir, new Dictionary<string, string> { ["Kitchen"] = scene });
+        Assert.True(host.Load("Kitchen"), string.Join("\n", host.Log.Lines));
+        var oven = host.Find("Oven").GetComponent<FullOven>()!;
+        oven.Full = full;
+        var button = host.Find("BakeButton").GetComponent<UIButton>()!;
+        var answered = 0;
+        // Buttons of other worlds in parallel tests refuse too: only this one counts.
+        void Count(UIButton b) { if (b == button) answered++; }
+        UIButton.OperationRefused += Count;
+        try
+        {
+            host.Frame();
+            host.Tap("BakeButton");
+            host.Frame();
+        }
+        finally { UIButton.OperationRefused -= Count; }
+        Assert.Equal(1, oven.Calls);
+        Assert.Equal(refused ? 1 : 0, answered);
+    }
+}
+
+/// <summary>An oven that bakes only while it has room.</summary>
+public sealed class FullOven : Component
+{
+    public bool Full;
+    public int Calls;
+    public bool Bake() { Calls++; return !Full; }
 }

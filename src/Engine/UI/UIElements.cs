@@ -91,6 +91,11 @@ public sealed class UIButton : UIElement
     public event Action<UIButton>? Clicked;
     /// <summary>Tapped while it cannot act (not interactable): the game answers with a shake and a soft sound.</summary>
     public event Action<UIButton>? Refused;
+    /// <summary>
+    /// Any button's operation answered false (there was nothing it could do now). The game answers
+    /// every such tap alike, on whichever screen and window the button is.
+    /// </summary>
+    public static event Action<UIButton>? OperationRefused;
 
     internal bool Pressed;
     private Vector3 _restScale;
@@ -122,8 +127,10 @@ public sealed class UIButton : UIElement
         }
         Runtime.Ui.SelectedObject = GameObject;
         Clicked?.Invoke(this);
-        if (Target != null && OnClick.Length > 0 && Target.SendMessage(OnClick) == 0)
+        if (Target == null || OnClick.Length == 0) return;
+        if (Target.SendMessage(OnClick, null, out var refused) == 0)
             Runtime.Log.Write($"button {GameObject.Path}: no operation '{OnClick}' on {Target.Path}");
+        else if (refused) OperationRefused?.Invoke(this);
     }
 }
 

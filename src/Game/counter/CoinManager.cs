@@ -110,16 +110,16 @@ public sealed class CoinManager : Component
         else SceneParts.PlaySound(Runtime, "s_btn");
     }
 
-    public void rate()
+    public bool rate()
     {
         SceneParts.PlaySound(Runtime, "s_btn");
-        ParentalGate.OpenWebPage(Runtime, storePagePrefix + applicationId);
+        return ParentalGate.OpenWebPage(Runtime, storePagePrefix + applicationId);
     }
 
-    public void more()
+    public bool more()
     {
         SceneParts.PlaySound(Runtime, "s_btn");
-        ParentalGate.OpenWebPage(Runtime, developerPage);
+        return ParentalGate.OpenWebPage(Runtime, developerPage);
     }
 
     /// <summary>The ads facade; without one (a kitchen opened on its own, a test) the ad is skipped with a log line.</summary>

@@ -193,9 +193,9 @@ public sealed class Helper : Component
 
     // ---- web pages (bound to screen buttons) ----
 
-    public void CallBackPolicyLink() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
-    public void CallBackMoreLink() => ParentalGate.OpenWebPage(Runtime, MoreGameLink);
-    public void CallBackRateLink() => ParentalGate.OpenWebPage(Runtime, RateLink);
+    public bool CallBackPolicyLink() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
+    public bool CallBackMoreLink() => ParentalGate.OpenWebPage(Runtime, MoreGameLink);
+    public bool CallBackRateLink() => ParentalGate.OpenWebPage(Runtime, RateLink);
 
     // ---- workings ----
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using LittleDiner.Engine.Audio;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.UI;
-using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Presentation;
 
@@ -14,8 +13,9 @@ namespace LittleDiner.Game.Presentation;
 /// held for two seconds. A grown-up answers at a glance; a young child can neither work it out nor
 /// hold the one right tile that long by chance. A tap opens nothing; a wrong tile asks a new
 /// question, and the third wrong answer in a row closes the card and keeps it shut for a while (a
-/// call meanwhile gets the soft refusal). It lives on its own screen canvas above every scene and
-/// runs on real time, so it works while the game is paused.
+/// call meanwhile is refused: the button that asked shakes, as any button that cannot act). It
+/// lives on its own screen canvas above every scene and runs on real time, so it works while the
+/// game is paused.
 /// </summary>
 public sealed class ParentalGate : Component
 {
@@ -66,27 +66,26 @@ public sealed class ParentalGate : Component
         return root.AddComponent<ParentalGate>();
     }
 
-    /// <summary>Asks the grown-up's question; <paramref name="passed"/> runs once it was answered right.</summary>
-    public static void Ask(Runtime runtime, Action passed) => Of(runtime).Open(passed);
+    /// <summary>
+    /// Asks the grown-up's question; <paramref name="passed"/> runs once it was answered right.
+    /// False when the gate is shut for now: a handler returns that as its own answer, so the button
+    /// that asked shakes as any button that cannot act.
+    /// </summary>
+    public static bool Ask(Runtime runtime, Action passed) => Of(runtime).Open(passed);
 
-    /// <summary>Opens a web page only for a grown-up.</summary>
-    public static void OpenWebPage(Runtime runtime, string url) => Ask(runtime, () => WebPages.Open(url));
+    /// <summary>Opens a web page only for a grown-up; false when the gate is shut for now.</summary>
+    public static bool OpenWebPage(Runtime runtime, string url) => Ask(runtime, () => WebPages.Open(url));
 
-    public void Open(Action passed)
+    /// <summary>Shows the question; false, showing nothing, while three wrong answers keep the gate shut.</summary>
+    public bool Open(Action passed)
     {
-        if (IsLocked)
-        {
-            // Shut for now: the button that asked wags with the soft sound, as any button that cannot act.
-            if (TapRefusal.Listening) TapRefusal.NothingToDo();
-            else if (Runtime.Ui.SelectedObject is { ActiveInHierarchy: true } clicked && clicked.GetComponent<UIButton>() != null) TapRefusal.Shake(clicked);
-            else SceneParts.PlaySound(Runtime, TapRefusal.SoftSound);
-            return;
-        }
+        if (IsLocked) return false;
         Build();
         _onPassed = passed;
         NewQuestion();
         _hint!.Text = "For grown-ups: hold the answer until the ring is full";
         _card!.SetActive(true);
+        return true;
     }
 
     /// <summary>Closes the card without opening anything.</summary>

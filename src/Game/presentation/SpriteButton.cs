@@ -226,11 +226,7 @@ public sealed class SpriteButton : Component
         ShowSprite(buttonPressedSpriteId);
         RecordAsTapped();
         // A handler that found nothing to do now is answered with a shake and a soft sound.
-        var outer = TapRefusal.BeginTap();
-        var refused = false;
-        try { refused = Send(ActionUp, itemNumber != 0 ? itemNumber : null); }
-        finally { refused |= TapRefusal.EndTap(outer); }
-        if (refused) TapRefusal.Shake(GameObject);
+        if (Send(ActionUp, itemNumber != 0 ? itemNumber : null)) TapRefusal.Shake(GameObject);
         ButtonUpEvent?.Invoke(this);
         ButtonPressedEvent?.Invoke(this);
         // A handler that hid the button ends the press at once: there is no pressed look to show.

@@ -1,53 +1,27 @@
 using System.Numerics;
 using LittleDiner.Engine.Core;
 using LittleDiner.Engine.Tweening;
+using LittleDiner.Engine.UI;
 using LittleDiner.Game.Core;
 
 namespace LittleDiner.Game.Presentation;
 
 /// <summary>
 /// A tap on a button that cannot act now is still answered, so a child sees it was heard: the
-/// button wags a few degrees each way and the soft "s_locked" sounds. A kitchen operation that finds
-/// no place for its work (no free grill, no plate that takes the topping, nothing to serve) answers
-/// false, and the sprite button that sent it shakes once the operation returns.
-///
-/// The grown-ups' gate, asked from inside many handlers, says that it is shut for now through
-/// <see cref="NothingToDo"/>, which the button listens for while its handler runs.
+/// button wags a few degrees each way and the soft "s_locked" sounds. An operation that finds
+/// nothing it can do now (no free grill, no plate that takes the topping, the grown-ups' gate shut
+/// for a while) answers false, and the button that sent it, a sprite button or a screen button,
+/// shakes once the operation returns.
 /// </summary>
 public static class TapRefusal
 {
     public const string SoftSound = "s_locked";
 
-    // A handler runs on the thread of its runtime's frame; each runtime's thread listens for itself.
-    [ThreadStatic] private static bool _listening;
-    [ThreadStatic] private static bool _refused;
-
-    /// <summary>True while a button's handler runs, so a refusal now is answered by that button.</summary>
-    public static bool Listening => _listening;
-
-    /// <summary>The handler of the tap being answered found nothing it could do now.</summary>
-    public static void NothingToDo()
+    /// <summary>Every screen button whose operation answered false shakes; called once, as the game starts.</summary>
+    public static void AnswerRefusedScreenButtons() => UIButton.OperationRefused += static b =>
     {
-        if (_listening) _refused = true;
-    }
-
-    /// <summary>Starts listening for a handler's refusal; returns what to hand back to <see cref="EndTap"/>.</summary>
-    public static bool BeginTap()
-    {
-        var outer = _listening;
-        _listening = true;
-        _refused = false;
-        return outer;
-    }
-
-    /// <summary>Stops listening; true when the handler found nothing to do.</summary>
-    public static bool EndTap(bool outer)
-    {
-        var refused = _refused;
-        _listening = outer;
-        _refused = false;
-        return refused;
-    }
+        if (b.GameObject.ActiveInHierarchy) Shake(b.GameObject);
+    };
 
     /// <summary>A quick wag of a few degrees each way, back upright, on real time, with the soft sound.</summary>
     public static void Shake(GameObject button)

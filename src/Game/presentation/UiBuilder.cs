@@ -45,13 +45,20 @@ public static class UiBuilder
         return o;
     }
 
-    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Action onClick)
+    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Action onClick) =>
+        Button(parent, name, sprite, size, at, order, () => { onClick(); return true; });
+
+    /// <summary>A button whose handler may find nothing to do now (false): the tap is then answered with a shake.</summary>
+    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 size, Vector2 at, int order, Func<bool> onTap)
     {
         var o = Image(parent, name, sprite, size, at, order);
         var button = o.AddComponent<UIButton>();
         button.Size = size;
         button.SortingOrder = order;
-        button.Clicked += _ => onClick();
+        button.Clicked += b =>
+        {
+            if (!onTap()) TapRefusal.Shake(b.GameObject);
+        };
         return o;
     }
 

@@ -28,9 +28,11 @@ public sealed class DataLoader : Component
         foreach (var image in cPImage) image.Sprite = icons[randomNumber];
     }
 
-    public void OpenGameLink()
+    /// <summary>The promoted game's page behind the gate; false when the gate is shut or the game has no page.</summary>
+    public bool OpenGameLink()
     {
-        if (randomNumber < GameLink.Length) ParentalGate.OpenWebPage(Runtime, GameLink[randomNumber]);
-        else Runtime.Log.Write($"cross promotion: no web page for game {randomNumber} ({GameLink.Length} set)");
+        if (randomNumber < GameLink.Length) return ParentalGate.OpenWebPage(Runtime, GameLink[randomNumber]);
+        Runtime.Log.Write($"cross promotion: no web page for game {randomNumber} ({GameLink.Length} set)");
+        return false;
     }
 }

@@ -39,5 +39,5 @@ public sealed class MainMenu : Component
     public void Selection() => Runtime.LoadSceneAsync(SelectionScene);
 
     /// <summary>The grown-ups' button: the corner opens behind the gate.</summary>
-    public void GrownUps() => ParentalGate.Ask(Runtime, () => Runtime.LoadSceneAsync(GrownUpsCorner.SceneName));
+    public bool GrownUps() => ParentalGate.Ask(Runtime, () => Runtime.LoadSceneAsync(GrownUpsCorner.SceneName));
 }

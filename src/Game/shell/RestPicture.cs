@@ -50,7 +50,7 @@ public sealed class RestPicture : Component
     }
 
     /// <summary>The padlock: a grown-up who passes the gate lets play go on today.</summary>
-    public void GrownUps() => ParentalGate.Ask(Runtime, () =>
+    public bool GrownUps() => ParentalGate.Ask(Runtime, () =>
     {
         PlayTime.Of(Runtime).LiftForToday();
         Runtime.LoadSceneAsync(MenuScene);

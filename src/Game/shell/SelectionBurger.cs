@@ -38,22 +38,22 @@ public sealed class SelectionBurger : Component
         Runtime.LoadSceneAsync(KitchenScene);
     }
 
-    public void rate()
+    public bool rate()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, StorePrefix + ApplicationId);
+        return ParentalGate.OpenWebPage(Runtime, StorePrefix + ApplicationId);
     }
 
-    public void more()
+    public bool more()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, DeveloperPage);
+        return ParentalGate.OpenWebPage(Runtime, DeveloperPage);
     }
 
-    public void policy()
+    public bool policy()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, PolicyPage);
+        return ParentalGate.OpenWebPage(Runtime, PolicyPage);
     }
 
     private void PlayButtonSound() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();

@@ -169,22 +169,22 @@ public sealed class SelectionManager : Component
         Mediation.Instance?.ShowInterstitial();
     }
 
-    public void rate()
+    public bool rate()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, StorePrefix + ApplicationId);
+        return ParentalGate.OpenWebPage(Runtime, StorePrefix + ApplicationId);
     }
 
-    public void more()
+    public bool more()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, DeveloperPage);
+        return ParentalGate.OpenWebPage(Runtime, DeveloperPage);
     }
 
-    public void policy()
+    public bool policy()
     {
         PlayButtonSound();
-        ParentalGate.OpenWebPage(Runtime, PolicyPage);
+        return ParentalGate.OpenWebPage(Runtime, PolicyPage);
     }
 
     private void PlayButtonSound() => Find(ButtonSound)?.GetComponent<AudioSource>()?.Play();

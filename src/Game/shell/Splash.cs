@@ -36,7 +36,7 @@ public sealed class Splash : Component
     }
 
     /// <summary>The yes button: only a grown-up who passes the gate gives consent.</summary>
-    public void GiveConsent() => ParentalGate.Ask(Runtime, Accept);
+    public bool GiveConsent() => ParentalGate.Ask(Runtime, Accept);
 
     /// <summary>The no button: remembered, and the game goes on exactly as after a yes.</summary>
     public void RefuseConsent()
@@ -56,7 +56,7 @@ public sealed class Splash : Component
         Mediation.Instance?.GrantConsent();
     }
 
-    public void policy() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
+    public bool policy() => ParentalGate.OpenWebPage(Runtime, PolicyLink);
 
     private IEnumerator<Wait> LoadMenu()
     {
