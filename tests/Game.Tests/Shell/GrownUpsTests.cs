@@ -162,6 +162,21 @@ public sealed class GrownUpsTests : AdsTest
         Assert.Equal(2, WebOpener.Opened.Count);
     }
 
+    [Theory]
+    // a button bound by its scene, and one the rest picture makes itself
+    [InlineData("MainMenu", "GrownUpsButton")]
+    [InlineData("MainMenu", "PromoButton")]
+    [InlineData(RestPicture.SceneName, "RestGrownUps")]
+    public void A_shut_gate_is_answered_by_the_button_that_asked_it(string scene, string button)
+    {
+        OpenGate();
+        for (var i = 0; i < ParentalGate.WrongAnswersToLock; i++) Tap(TileOf(Gate.Numbers.First(n => n != Gate.Answer)));
+        Assert.True(Gate.IsLocked);
+        Load(scene);
+        Frame();
+        AssertTapRefused(button, $"{button} on {scene}", Array.Empty<string>(), () => $"{Runtime.ActiveSceneName} {Gate.IsOpen}");
+    }
+
     [Fact]
     public void A_page_that_cannot_be_opened_shows_a_card_with_its_address_that_closes_with_its_button()
     {
