@@ -132,8 +132,7 @@ public static class Launcher
         public HeadlessHost? Host { get; init; }
         public SvgLibrary? Svgs { get; init; }
         public string Scene { get; init; } = "";
-        public string? CacheDir { get; init; }
-        public string ReadyMade { get; init; } = "";
+        public ArtCache? Art { get; init; }
         public Task? ArtCheck { get; init; }
         /// <summary>The exit code when the game cannot be played; null when it is ready.</summary>
         public int? Failure { get; init; }
@@ -152,6 +151,9 @@ public static class Launcher
     /// </summary>
     private static PreparedGame Prepare(AppOptions options, string assets, string? dataDir, string? cacheDir, Log log, bool window)
     {
+        // A release's first pictures are read while the rest is put together and the window opens.
+        var art = new ArtCache(cacheDir != null ? Path.Combine(cacheDir, "sprites") : null, Path.Combine(assets, ReadyMadeFolder, "sprites"));
+        if (window) art.StartReadingAhead();
         Game.GameComponents.Register();
         HeadlessHost host;
         try
@@ -209,7 +211,7 @@ public static class Launcher
                 }
             }
             handedOver = true;
-            return new PreparedGame { Host = host, Svgs = svgs, Scene = scene, CacheDir = cacheDir, ReadyMade = readyMade, ArtCheck = check };
+            return new PreparedGame { Host = host, Svgs = svgs, Scene = scene, Art = art, ArtCheck = check };
         }
         finally
         {
@@ -254,8 +256,7 @@ public static class Launcher
             MuteMemory = new StoredMute(host.Runtime.Store),
             ArtCheck = game.ArtCheck,
         };
-        var cache = new ArtCache(game.CacheDir != null ? Path.Combine(game.CacheDir, "sprites") : null, Path.Combine(game.ReadyMade, "sprites"));
-        var window = new GameWindow(host.Runtime, host.Runtime.Sprites, game.Svgs!, cache, settings, log);
+        var window = new GameWindow(host.Runtime, host.Runtime.Sprites, game.Svgs!, game.Art!, settings, log);
         try
         {
             return window.Run();

@@ -321,6 +321,32 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public async Task Ready_made_pictures_read_ahead_are_handed_out_once_and_what_is_not_asked_for_is_let_go()
+    {
+        var readyMade = Path.Combine(_dir, "ready-made");
+        using var svgs = new SvgLibrary(_dir);
+        var layers = new SpriteCatalog.Layer[] { new(Write("red.svg", RedSquare), 0, 0, 1, 1) };
+        var pixels = new SpriteRasterizer(svgs).Rasterize(layers, 16, 24);
+        var (first, second, damaged) = (ArtCache.KeyOf(svgs, layers, 16, 24), ArtCache.KeyOf(svgs, layers, 32, 48), ArtCache.KeyOf(svgs, layers, 8, 8));
+        new ArtCache(readyMade).Write(first, 16, 24, pixels);
+        new ArtCache(readyMade).Write(second, 32, 48, new byte[32 * 48 * 4]);
+        File.WriteAllBytes(Path.Combine(readyMade, damaged + ".rgba"), new byte[100]);
+
+        var cache = new ArtCache(null, readyMade);
+        cache.StartReadingAhead();
+        await cache.ReadingAhead!.WaitAsync(TimeSpan.FromMinutes(1));
+        foreach (var f in Directory.GetFiles(readyMade)) File.Delete(f); // from here on only memory has them
+
+        Assert.False(cache.TryRead(first, 24, 16, out _)); // read ahead at another size: not that picture
+        Assert.True(cache.TryRead(first, 16, 24, out var read));
+        Assert.Equal(pixels, read);
+        Assert.False(cache.TryRead(first, 16, 24, out _)); // handed out once, not kept
+        Assert.False(cache.TryRead(damaged, 8, 8, out _));
+        cache.StopReadingAhead();
+        Assert.False(cache.TryRead(second, 32, 48, out _)); // not asked for before: let go
+    }
+
+    [Fact]
     public void A_releases_ready_made_pictures_are_read_and_never_written_and_its_list_spares_the_parse()
     {
         var readyMade = Path.Combine(_dir, "ready-made");

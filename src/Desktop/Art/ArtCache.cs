@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.IO.Hashing;
 using System.Text;
 using LittleDiner.Engine.Rendering;
@@ -49,8 +50,52 @@ public sealed class ArtCache
 
     private string PathOf(string key) => Path.Combine(Directory!, key + ".rgba");
 
+    // The release's ready-made pictures, read on a thread of their own while the window opens and
+    // handed out once each (see StartReadingAhead).
+    private readonly ConcurrentDictionary<string, (int W, int H, byte[] Pixels)> _readAhead = new(StringComparer.Ordinal);
+    private volatile bool _readingAhead;
+
+    /// <summary>The reading started by <see cref="StartReadingAhead"/>, or null.</summary>
+    public Task? ReadingAhead { get; private set; }
+
+    /// <summary>
+    /// Starts reading the release's ready-made pictures (the first scene's and the icon) into memory
+    /// on another thread, so that the first frame, which needs them all, does not wait for the disk.
+    /// </summary>
+    public void StartReadingAhead()
+    {
+        if (ReadyMade is not { } folder || ReadingAhead != null) return;
+        _readingAhead = true;
+        ReadingAhead = Task.Run(() =>
+        {
+            try
+            {
+                foreach (var path in System.IO.Directory.EnumerateFiles(folder, "*.rgba"))
+                {
+                    if (!_readingAhead) return;
+                    if (TryReadFrom(path, null, out var size, out var pixels))
+                        _readAhead[Path.GetFileNameWithoutExtension(path)] = (size.W, size.H, pixels);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // each is read when asked for, then
+        });
+    }
+
+    /// <summary>Lets go of what was read ahead and not asked for (once the first scene has its pictures).</summary>
+    public void StopReadingAhead()
+    {
+        _readingAhead = false;
+        _readAhead.Clear();
+    }
+
     public bool TryRead(string key, int width, int height, out byte[] pixels)
     {
+        if (_readAhead.TryGetValue(key, out var ahead) && (ahead.W, ahead.H) == (width, height) && _readAhead.TryRemove(key, out _))
+        {
+            pixels = ahead.Pixels;
+            Hits++;
+            return true;
+        }
         foreach (var folder in new[] { Directory, ReadyMade })
             if (folder != null && TryReadFrom(Path.Combine(folder, key + ".rgba"), width, height, out pixels))
             {
@@ -62,26 +107,33 @@ public sealed class ArtCache
         return false;
     }
 
-    private static bool TryReadFrom(string path, int width, int height, out byte[] pixels)
+    private static bool TryReadFrom(string path, int width, int height, out byte[] pixels) =>
+        TryReadFrom(path, (width, height), out _, out pixels);
+
+    /// <param name="expected">the size the picture must have; null takes the size its header gives, up to the largest made</param>
+    private static bool TryReadFrom(string path, (int W, int H)? expected, out (int W, int H) size, out byte[] pixels)
     {
         pixels = Array.Empty<byte>();
+        size = default;
         try
         {
             // Only a regular file: a pipe would hold the start for ever, a link reach outside the cache.
             if (DataFiles.KindOf(path) != EntryKind.File) return false;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
-            var size = width * height * 4;
-            if (fs.Length != HeaderSize + size || fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize
-                || !header[..4].SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+            if (fs.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize || !header[..4].SequenceEqual(Magic))
                 return false; // a torn or foreign file: rasterise again and overwrite it
-            var bytes = new byte[size];
-            if (fs.ReadAtLeast(bytes, size, throwOnEndOfStream: false) != size
+            var (width, height) = (BinaryPrimitives.ReadInt32LittleEndian(header[4..]), BinaryPrimitives.ReadInt32LittleEndian(header[8..]));
+            if (expected is { } e ? (width, height) != e : width is < 1 or > RasterSize.Max || height is < 1 or > RasterSize.Max)
+                return false;
+            var count = width * height * 4;
+            if (fs.Length != HeaderSize + count) return false;
+            var bytes = new byte[count];
+            if (fs.ReadAtLeast(bytes, count, throwOnEndOfStream: false) != count
                 || XxHash3.HashToUInt64(bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
                 return false; // damaged on disk: rasterise again and overwrite it
             pixels = bytes;
+            size = (width, height);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

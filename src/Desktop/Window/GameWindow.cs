@@ -195,6 +195,7 @@ public sealed class GameWindow
                     // making are let go, and the memory they held goes back to the system (the
                     // vector library's objects free theirs when finalised, hence the second collection).
                     _svgs.ReleaseParsed();
+                    _cache.StopReadingAhead();
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     GC.WaitForPendingFinalizers();
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
