@@ -76,8 +76,25 @@ public sealed class SpriteTextures : IDisposable
         _lastScene[key] = _scene;
         if (_textures.TryGetValue(key, out var tex)) return tex;
         var started = Stopwatch.GetTimestamp();
-        tex = Load(sprite, w, h);
+        tex = Keep(sprite, key, Load(sprite, w, h));
         MillisecondsSpent += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return tex;
+    }
+
+    // A sprite found to be one colour while its picture was made is kept under its smallest size,
+    // the one it is asked for by from then on: not twice, and never rasterised again at that size.
+    private Texture2D Keep(Sprite sprite, long key, Texture2D tex)
+    {
+        if (_oneColour.Contains(sprite.Id))
+        {
+            key = KeyOf(sprite, RasterSize.Min, RasterSize.Min).Key;
+            _lastScene[key] = _scene;
+        }
+        if (_textures.TryGetValue(key, out var kept))
+        {
+            Raylib.UnloadTexture(tex);
+            return kept;
+        }
         _textures[key] = tex;
         return tex;
     }
@@ -114,8 +131,9 @@ public sealed class SpriteTextures : IDisposable
         var made = false;
         while (_wanted.TryDequeue(out var w))
         {
-            if (_textures.ContainsKey(w.Key)) continue; // drawn meanwhile
-            _textures[w.Key] = Load(w.Sprite, w.W, w.H);
+            // Drawn meanwhile, or found one colour at another size.
+            if (_textures.ContainsKey(w.Key) || _oneColour.Contains(w.Sprite.Id) && _textures.ContainsKey(KeyOf(w.Sprite, RasterSize.Min, RasterSize.Min).Key)) continue;
+            Keep(w.Sprite, w.Key, Load(w.Sprite, w.W, w.H));
             made = true;
             if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= milliseconds) break;
         }
