@@ -192,12 +192,9 @@ public sealed class GameWindow
                     _log.Write($"the pictures {aheadFor} can show are made, {Stopwatch.GetElapsedTime(aheadSince).TotalMilliseconds:F0} ms after its first frame ({textures.Count} pictures in all)");
                     aheadFor = null;
                     // The scene has what it can show: the parsed art and the pixel buffers of its
-                    // making are let go, and the memory they held goes back to the system (the
-                    // vector library's objects free theirs when finalised, hence the second collection).
+                    // making are let go, and the memory they held goes back to the system.
                     _svgs.ReleaseParsed();
                     _cache.StopReadingAhead();
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    GC.WaitForPendingFinalizers();
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     FreedMemory.GiveBack();
                 }
